@@ -1,0 +1,99 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Tarvix.Platform;
+
+/// <summary>Anchors for a host whose room never moves: each is a pose in a file of its own.</summary>
+public sealed class FileAnchorStore(string dataFolder, Log log) : IAnchorStore
+{
+    private readonly Dictionary<Guid, Pose> _poses = [];
+
+    public Guid Create(Pose pose)
+    {
+        var uuid = Guid.NewGuid();
+        _poses[uuid] = pose;
+        return uuid;
+    }
+
+    public bool IsLocalized(Guid uuid) => _poses.ContainsKey(uuid);
+
+    public bool IsTracked(Guid uuid) => IsLocalized(uuid);
+
+    public bool TryGetPose(Guid uuid, out Pose pose) => _poses.TryGetValue(uuid, out pose);
+
+    public async Task<bool> LocalizeAsync(Guid uuid, TimeSpan timeout)
+    {
+        await Task.Yield();
+        return IsLocalized(uuid);
+    }
+
+    public Task<AnchorResult> SaveAsync(Guid uuid) => OnALaterFrame(() =>
+    {
+        if (!_poses.TryGetValue(uuid, out var pose))
+        {
+            return AnchorResult.Failure("NotFound");
+        }
+
+        var (p, q) = pose;
+        SafeFile.Write(PathOf(uuid), JsonSerializer.SerializeToUtf8Bytes<float[]>([p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W]));
+        return AnchorResult.Ok;
+    });
+
+    public Task<AnchorResult> LoadUnboundAsync(Guid uuid, List<UnboundAnchor> anchors) => OnALaterFrame(() =>
+    {
+        if (!File.Exists(PathOf(uuid)))
+        {
+            return AnchorResult.Failure("NotFound");
+        }
+
+        if (ReadPose(PathOf(uuid)) is not { } pose)
+        {
+            return AnchorResult.Failure("InvalidData");
+        }
+
+        _poses[uuid] = pose;
+        anchors.Add(new UnboundAnchor(uuid));
+        return AnchorResult.Ok;
+    });
+
+    public Task<AnchorResult> EraseAsync(Guid uuid) => OnALaterFrame(() =>
+    {
+        if (File.Exists(PathOf(uuid)))
+        {
+            File.Delete(PathOf(uuid));
+        }
+
+        _poses.Remove(uuid);
+        return AnchorResult.Ok;
+    });
+
+    private static Pose? ReadPose(string path)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<float[]>(File.ReadAllBytes(path)) is { Length: 7 } values && values.All(float.IsFinite)
+                ? new Pose(new Vector3(values), new Quaternion(values[3], values[4], values[5], values[6]))
+                : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private string PathOf(Guid uuid) => Path.Combine(dataFolder, "Anchors", $"{uuid:D}.json");
+
+    private async Task<AnchorResult> OnALaterFrame(Func<AnchorResult> operation)
+    {
+        await Task.Yield();
+        try
+        {
+            return operation();
+        }
+        catch (Exception exception) when (SafeFile.IsFileError(exception))
+        {
+            log.Warning($"Anchor storage failed: {exception.Message}");
+            return AnchorResult.Failure("StorageError");
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using System.Net;
+using System.Net.NetworkInformation;
+using System.Net.Sockets;
+
+namespace Tarvix.Platform;
+
+/// <summary>The machine's real interfaces and ports.</summary>
+public sealed class LanNetwork : INetwork
+{
+    public UdpSocket Open(int port = 0, bool reuseAddress = false, IPAddress? address = null) =>
+        new(new IPEndPoint(address ?? IPAddress.Any, port), reuseAddress);
+
+    public IReadOnlyList<InterfaceAddress> GetInterfaceAddresses() =>
+        [.. (OrNull(NetworkInterface.GetAllNetworkInterfaces) ?? []).SelectMany(adapter => OrNull(() => AddressesOf(adapter)) ?? [])];
+
+    public IPAddress? GetLocalAddressToward(IPEndPoint destination) => OrNull(() =>
+    {
+        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        socket.Connect(destination);
+        return ((IPEndPoint)socket.LocalEndPoint!).Address;
+    });
+
+    private static InterfaceAddress[] AddressesOf(NetworkInterface adapter) =>
+        adapter is { OperationalStatus: OperationalStatus.Up, NetworkInterfaceType: not (NetworkInterfaceType.Loopback or NetworkInterfaceType.Tunnel) }
+            ? [.. adapter.GetIPProperties().UnicastAddresses
+                .Where(unicast => unicast.Address.AddressFamily == AddressFamily.InterNetwork)
+                .Select(unicast => new InterfaceAddress(unicast.Address, OrNull(() => unicast.IPv4Mask)))]
+            : [];
+
+    // Interfaces come and go while they are listed, and not every system answers every question.
+    private static T? OrNull<T>(Func<T> ask)
+        where T : class
+    {
+        try
+        {
+            return ask();
+        }
+        catch (Exception exception) when (exception is NetworkInformationException or SocketException or NotSupportedException
+            || SafeFile.IsFileError(exception))
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,38 @@
+namespace Tarvix.Platform;
+
+/// <summary>An image that is sampled bilinearly and clamped at its edges. It starts clear; row 0 is the bottom one.</summary>
+public sealed class Texture(string name, int width, int height)
+{
+    private readonly Color32[] _pixels = new Color32[width * height];
+    private int _firstChanged = int.MaxValue;
+    private int _endOfChanged;
+
+    public string Name => name;
+
+    public int Width { get; } = width;
+
+    public int Height { get; } = height;
+
+    public ReadOnlySpan<Color32> Pixels => _pixels;
+
+    /// <summary>Whether smaller copies are kept, for a texture that is mostly drawn below its own size.</summary>
+    public bool HasMipmaps { get; init; }
+
+    /// <summary>One row of pixels to write to.</summary>
+    public Span<Color32> EditRow(int y)
+    {
+        (_firstChanged, _endOfChanged) = (Math.Min(_firstChanged, y), Math.Max(_endOfChanged, y + 1));
+        return _pixels.AsSpan(y * Width, Width);
+    }
+
+    /// <summary>For the host: the rows edited since it last asked.</summary>
+    public (int First, int Count) TakeChangedRows()
+    {
+        var changed = (_firstChanged, Math.Max(_endOfChanged - _firstChanged, 0));
+        (_firstChanged, _endOfChanged) = (int.MaxValue, 0);
+        return changed;
+    }
+}
+
+/// <summary>A texture as the content of an <see cref="Image"/>.</summary>
+public sealed record Sprite(string Name, Texture Texture);

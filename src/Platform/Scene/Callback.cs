@@ -1,0 +1,17 @@
+namespace Tarvix.Platform;
+
+/// <summary>The moments at which the scene calls a component.</summary>
+internal enum Callback
+{
+    Create,
+    Enable,
+    FirstFrame,
+    Frame,
+    LateFrame,
+    Pause,
+    Resume,
+    FocusLost,
+    FocusGained,
+    Disable,
+    Destroy,
+}

@@ -1,0 +1,4 @@
+namespace Tarvix.Platform;
+
+/// <summary>Marks the object from which the user looks at the scene.</summary>
+public sealed class Camera : Component;

@@ -1,0 +1,158 @@
+namespace Tarvix.Platform;
+
+/// <summary>Behaviour attached to a <see cref="SceneObject"/>. An exception in a callback is logged and the frame goes on.</summary>
+public abstract class Component
+{
+    private SceneObject? _object;
+    private bool _created;
+    private bool _hadFirstFrame;
+
+    public SceneObject Object => _object ?? throw new InvalidOperationException($"{GetType().Name} has not been added to an object.");
+
+    public Transform Transform => Object.Transform;
+
+    public Scene Scene => Object.Scene;
+
+    public bool Enabled
+    {
+        get;
+        set
+        {
+            field = value;
+            SyncActivity();
+        }
+    } = true;
+
+    /// <summary>Whether the component gets its frame, pause and focus callbacks.</summary>
+    public bool IsActiveAndEnabled { get; private set; }
+
+    public bool IsDestroyed { get; private set; }
+
+    protected HostServices Host => Scene.Host;
+
+    protected FrameClock Clock => Scene.Clock;
+
+    protected Log Log => Host.Log;
+
+    /// <summary>Disables the component and takes it off its object for good.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        IsDestroyed = true;
+        SyncActivity();
+        Run(Callback.Destroy);
+        Object.Remove(this);
+        Scene.NoteDestroyed();
+    }
+
+    internal void Attach(SceneObject owner) =>
+        _object = _object is null ? owner : throw new InvalidOperationException($"{GetType().Name} is already on an object.");
+
+    internal void Create()
+    {
+        Run(Callback.Create);
+        _created = true;
+        SyncActivity();
+    }
+
+    internal void SyncActivity()
+    {
+        var active = _created && Enabled && !IsDestroyed && Object.IsActiveInHierarchy;
+        if (active != IsActiveAndEnabled)
+        {
+            IsActiveAndEnabled = active;
+            Run(active ? Callback.Enable : Callback.Disable);
+        }
+    }
+
+    internal void Run(Callback callback)
+    {
+        try
+        {
+            Dispatch(callback);
+        }
+        catch (Exception exception)
+        {
+            Log.Error($"{GetType().Name} on \"{Object.Name}\" failed in its {callback} callback.", exception);
+        }
+    }
+
+    /// <summary>Starts an asynchronous flow whose awaits resume on the main thread. An exception that escapes it is logged.</summary>
+    protected void StartFlow(Func<Task> flow)
+    {
+        using var scope = Scene.EnterMainThread();
+        _ = RunFlowAsync(flow);
+    }
+
+    /// <summary>Runs once, when the component is added to its object.</summary>
+    protected virtual void OnCreate() { }
+
+    protected virtual void OnEnable() { }
+
+    /// <summary>Runs once, before the first <see cref="OnFrame"/>.</summary>
+    protected virtual void OnFirstFrame() { }
+
+    protected virtual void OnFrame() { }
+
+    /// <summary>Runs after every component's <see cref="OnFrame"/>.</summary>
+    protected virtual void OnLateFrame() { }
+
+    protected virtual void OnPause(bool paused) { }
+
+    protected virtual void OnFocus(bool hasFocus) { }
+
+    protected virtual void OnDisable() { }
+
+    protected virtual void OnDestroy() { }
+
+    private async Task RunFlowAsync(Func<Task> flow)
+    {
+        try
+        {
+            await flow();
+        }
+        catch (Exception exception)
+        {
+            Log.Error($"A flow of {GetType().Name} failed.", exception);
+        }
+    }
+
+    private void Dispatch(Callback callback)
+    {
+        switch (callback)
+        {
+            case Callback.Create:
+                OnCreate();
+                break;
+            case Callback.Enable:
+                OnEnable();
+                break;
+            case Callback.FirstFrame when !_hadFirstFrame:
+                _hadFirstFrame = true;
+                OnFirstFrame();
+                break;
+            case Callback.Frame when _hadFirstFrame:
+                OnFrame();
+                break;
+            case Callback.LateFrame when _hadFirstFrame:
+                OnLateFrame();
+                break;
+            case Callback.Pause or Callback.Resume:
+                OnPause(callback == Callback.Pause);
+                break;
+            case Callback.FocusLost or Callback.FocusGained:
+                OnFocus(callback == Callback.FocusGained);
+                break;
+            case Callback.Disable:
+                OnDisable();
+                break;
+            case Callback.Destroy:
+                OnDestroy();
+                break;
+        }
+    }
+}

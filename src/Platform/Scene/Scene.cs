@@ -1,0 +1,101 @@
+namespace Tarvix.Platform;
+
+/// <summary>A world of objects whose components run frame by frame on one thread, in the order they were added.</summary>
+public sealed class Scene(HostServices host) : IDisposable
+{
+    private readonly List<Component> _components = [];
+    private readonly MainThreadContext _mainThread = new(host.Log);
+    private bool _hasDestroyedComponents;
+
+    public HostServices Host => host;
+
+    public FrameClock Clock { get; } = new(host.FrameTime);
+
+    public RenderSettings RenderSettings { get; } = new();
+
+    public Camera? MainCamera => Find<Camera>();
+
+    public SceneObject CreateObject(string name, Transform? parent = null) => new(this, name, new Transform(), parent);
+
+    /// <summary>Creates an object that is laid out as a rectangle.</summary>
+    public RectTransform CreateRect(string name, Transform? parent = null) =>
+        (RectTransform)new SceneObject(this, name, new RectTransform(), parent).Transform;
+
+    /// <summary>The first component of a type on any active object.</summary>
+    public T? Find<T>()
+        where T : Component
+    {
+        foreach (var component in _components)
+        {
+            if (component is T { IsDestroyed: false, Object.IsActiveInHierarchy: true } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Refills a list with the active and enabled components of a type.</summary>
+    public void FindAll<T>(List<T> results)
+        where T : Component
+    {
+        results.Clear();
+        foreach (var component in _components)
+        {
+            if (component.IsActiveAndEnabled && component is T found)
+            {
+                results.Add(found);
+            }
+        }
+    }
+
+    /// <summary>Runs one frame.</summary>
+    public void Step()
+    {
+        if (_hasDestroyedComponents)
+        {
+            _components.RemoveAll(static component => component.IsDestroyed);
+            _hasDestroyedComponents = false;
+        }
+
+        using var scope = _mainThread.Enter();
+        Clock.BeginFrame();
+        host.Preferences.RetryFailedSave(Clock.UnscaledTime);
+        _mainThread.RunWaitingSteps();
+        Broadcast(Callback.FirstFrame);
+        Broadcast(Callback.Frame);
+        Broadcast(Callback.LateFrame);
+    }
+
+    public void SetPaused(bool paused) => Broadcast(paused ? Callback.Pause : Callback.Resume);
+
+    public void SetFocused(bool focused) => Broadcast(focused ? Callback.FocusGained : Callback.FocusLost);
+
+    /// <summary>Disables and destroys every component, the newest first.</summary>
+    public void Dispose()
+    {
+        for (var i = _components.Count - 1; i >= 0; i--)
+        {
+            _components[i].Destroy();
+        }
+    }
+
+    internal MainThreadContext.Scope EnterMainThread() => _mainThread.Enter();
+
+    internal void Register(Component component) => _components.Add(component);
+
+    internal void NoteDestroyed() => _hasDestroyedComponents = true;
+
+    private void Broadcast(Callback callback)
+    {
+        // Components added by a callback wait for the next round.
+        for (int i = 0, count = _components.Count; i < count; i++)
+        {
+            if (_components[i].IsActiveAndEnabled)
+            {
+                _components[i].Run(callback);
+            }
+        }
+    }
+}

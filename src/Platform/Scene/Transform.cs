@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Tarvix.Platform;
+
+/// <summary>Where an object stands. The world is left-handed: x right, y up, z forward, in metres.</summary>
+public class Transform
+{
+    private readonly List<Transform> _children = [];
+
+    internal Transform() { }
+
+    public SceneObject Object { get; private set; } = null!;
+
+    public Transform? Parent { get; private set; }
+
+    public IReadOnlyList<Transform> Children => _children;
+
+    public virtual Vector3 LocalPosition { get; set; }
+
+    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    public Vector3 Position
+    {
+        get => Parent?.TransformPoint(LocalPosition) ?? LocalPosition;
+        set => LocalPosition = Parent?.InverseTransformPoint(value) ?? value;
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent is null ? LocalRotation : Parent.Rotation * LocalRotation;
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    public Vector3 WorldScale => Parent is null ? LocalScale : Parent.WorldScale * LocalScale;
+
+    public Vector3 Right => Rotation.Rotate(Vector3.UnitX);
+
+    public Vector3 Up => Rotation.Rotate(Vector3.UnitY);
+
+    public Vector3 Forward => Rotation.Rotate(Vector3.UnitZ);
+
+    public Matrix4x4 LocalToParent =>
+        Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+
+    public Matrix4x4 LocalToWorld => Parent is null ? LocalToParent : LocalToParent * Parent.LocalToWorld;
+
+    /// <summary>Takes a point from this transform's space into the world.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var inParent = LocalPosition + LocalRotation.Rotate(local * LocalScale);
+        return Parent?.TransformPoint(inParent) ?? inParent;
+    }
+
+    /// <summary>Takes a point from the world into this transform's space; an axis scaled to nothing reads 0.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var scaled = Quaternion.Inverse(LocalRotation).Rotate((Parent?.InverseTransformPoint(world) ?? world) - LocalPosition);
+        return new Vector3(Unscale(scaled.X, LocalScale.X), Unscale(scaled.Y, LocalScale.Y), Unscale(scaled.Z, LocalScale.Z));
+
+        static float Unscale(float value, float scale) => scale == 0f ? 0f : value / scale;
+    }
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Quaternion.Inverse(Rotation).Rotate(world);
+
+    /// <summary>Makes this its parent's first child, which a canvas draws behind the others.</summary>
+    public void MoveToFirst()
+    {
+        Parent?._children.Remove(this);
+        Parent?._children.Insert(0, this);
+    }
+
+    /// <summary>Makes this its parent's last child, which a canvas draws above the others.</summary>
+    public void MoveToLast()
+    {
+        Parent?._children.Remove(this);
+        Parent?._children.Add(this);
+    }
+
+    internal void Attach(SceneObject owner, Transform? parent)
+    {
+        Object = owner;
+        Parent = parent;
+        parent?._children.Add(this);
+    }
+
+    internal void Detach() => Parent?._children.Remove(this);
+}

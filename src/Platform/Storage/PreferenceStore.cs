@@ -1,0 +1,163 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Tarvix.Platform;
+
+/// <summary>Small values that survive a restart, kept as one JSON object of texts. Main thread only.</summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "preferences.json";
+
+    private const double RetrySeconds = 2;
+
+    private readonly string _path;
+    private readonly Log _log;
+    private readonly Dictionary<string, string> _values = [];
+    private Dictionary<string, string> _saved;
+    private bool _fileIsUnreadable;
+    private double _nextRetry;
+
+    public PreferenceStore(string folder, Log log)
+    {
+        _path = Path.Combine(folder, FileName);
+        _log = log;
+        Load();
+        _saved = new(_values);
+    }
+
+    /// <summary>Why the last save failed, or null while everything is on the disk.</summary>
+    public string? SaveError { get; private set; }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public string GetString(string key, string fallback = "") => _values.GetValueOrDefault(key, fallback);
+
+    public int GetInt(string key, int fallback = 0) =>
+        int.TryParse(GetString(key), CultureInfo.InvariantCulture, out var value) ? value : fallback;
+
+    public void SetString(string key, string value) => _values[key] = value;
+
+    public void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
+
+    public void DeleteKey(string key) => _values.Remove(key);
+
+    /// <summary>
+    /// Writes the store if it changed. A failure is logged, kept in <see cref="SaveError"/> and tried again
+    /// every few seconds while the scene runs.
+    /// </summary>
+    public bool Save()
+    {
+        try
+        {
+            if (HasChanges())
+            {
+                SetAsideUnreadableFile();
+                SafeFile.Write(_path, Serialize());
+                _saved = new(_values);
+            }
+        }
+        catch (Exception exception) when (SafeFile.IsFileError(exception))
+        {
+            if (exception.Message != SaveError)
+            {
+                _log.Error($"Preferences could not be saved: {exception.Message}");
+            }
+
+            SaveError = exception.Message;
+            return false;
+        }
+
+        if (SaveError is not null)
+        {
+            _log.Info("Preferences are saved again.");
+            SaveError = null;
+        }
+
+        return true;
+    }
+
+    internal void RetryFailedSave(double now)
+    {
+        if (SaveError is not null && now >= _nextRetry)
+        {
+            _nextRetry = now + RetrySeconds;
+            Save();
+        }
+    }
+
+    private bool HasChanges()
+    {
+        foreach (var (key, value) in _values)
+        {
+            if (_saved.GetValueOrDefault(key) != value)
+            {
+                return true;
+            }
+        }
+
+        return _values.Count != _saved.Count;
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(_path))
+        {
+            return;
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllText(_path));
+            foreach (var entry in document.RootElement.EnumerateObject())
+            {
+                _values[entry.Name] = entry.Value.GetString() ?? "";
+            }
+        }
+        catch (Exception exception) when (exception is JsonException or InvalidOperationException || SafeFile.IsFileError(exception))
+        {
+            _log.Warning($"Preferences could not be read, so they start empty: {exception.Message}");
+            _values.Clear();
+            _fileIsUnreadable = true;
+        }
+
+        try
+        {
+            SetAsideUnreadableFile();
+        }
+        catch (Exception exception) when (SafeFile.IsFileError(exception))
+        {
+            // Every save tries again first, and fails rather than overwrite the file.
+            _log.Warning($"The unreadable preferences could not be set aside: {exception.Message}");
+        }
+    }
+
+    private void SetAsideUnreadableFile()
+    {
+        if (_fileIsUnreadable && File.Exists(_path))
+        {
+            var aside = Enumerable.Range(1, int.MaxValue).Select(n => $"{_path}.unreadable-{n}").First(name => !Path.Exists(name));
+            File.Move(_path, aside);
+            _log.Warning($"The unreadable preferences were kept as {aside}.");
+        }
+
+        _fileIsUnreadable = false;
+    }
+
+    private ReadOnlySpan<byte> Serialize()
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            foreach (var (key, value) in _values.OrderBy(entry => entry.Key, StringComparer.Ordinal))
+            {
+                json.WriteString(key, value);
+            }
+
+            json.WriteEndObject();
+        }
+
+        return buffer.WrittenSpan;
+    }
+}
