@@ -1,0 +1,108 @@
+using System.Numerics;
+
+namespace Tarvix.Tests;
+
+public sealed class SceneTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_component_lives_through_its_callbacks_in_order()
+    {
+        var parent = _host.Scene.CreateObject("Parent");
+        var probe = _host.Scene.CreateObject("Child", parent.Transform).Add<Probe>();
+
+        _host.Step();
+        _host.Scene.SetPaused(true);
+        _host.Scene.SetFocused(false);
+        parent.IsActive = false;
+        _host.Step();
+        Assert.Null(_host.Scene.Find<Probe>());
+        parent.IsActive = true;
+        _host.Step();
+        parent.Destroy();
+        _host.Step();
+
+        Assert.Equal("create enable first frame late pause:True focus:False disable enable frame late disable destroy", string.Join(' ', probe.Calls));
+    }
+
+    [Fact]
+    public void An_exception_is_logged_and_the_frame_goes_on()
+    {
+        var app = _host.Scene.CreateObject("App");
+        app.Add(new Probe { EachFrame = () => throw new InvalidOperationException("broken") });
+        var later = app.Add<Probe>();
+
+        _host.Step();
+
+        Assert.Contains("frame", later.Calls);
+        Assert.Equal("broken", Assert.Single(_host.TakeLoggedExceptions()).Message);
+    }
+
+    [Fact]
+    public void A_flow_resumes_on_the_main_thread()
+    {
+        var elsewhere = new TaskCompletionSource();
+        int? resumedOn = null;
+        _host.Scene.CreateObject("App").Add<Probe>().Start(async () =>
+        {
+            await elsewhere.Task;
+            resumedOn = Environment.CurrentManagedThreadId;
+        });
+
+        ThreadPool.QueueUserWorkItem(_ => elsewhere.SetResult());
+
+        _host.WaitUntil(() => resumedOn is not null);
+        Assert.Equal(Environment.CurrentManagedThreadId, resumedOn);
+    }
+
+    [Fact]
+    public void Looking_along_x_puts_the_right_hand_toward_negative_z()
+    {
+        var parent = _host.Scene.CreateObject("Parent").Transform;
+        (parent.Position, parent.Rotation, parent.LocalScale) = (Vector3.UnitY, Geometry.LookRotation(Vector3.UnitX), new Vector3(2f));
+        var child = _host.Scene.CreateObject("Child", parent).Transform;
+        child.LocalPosition = new Vector3(1f, 0f, 3f);
+
+        Assert.True(Vector3.Distance(new Vector3(6f, 1f, -2f), child.Position) < 1e-5f);
+        Assert.True(Vector3.Distance(child.LocalToWorld.Translation, child.Position) < 1e-5f);
+        Assert.True(child.InverseTransformPoint(child.Position).Length() < 1e-5f);
+    }
+
+    [Fact]
+    public void A_line_break_cannot_forge_a_log_line()
+    {
+        _host.Scene.Host.Log.Info("Pad\r\nerror: forged");
+
+        Assert.Equal("Pad  error: forged", Assert.Single(_host.Log).Message);
+    }
+
+    private sealed class Probe : Component
+    {
+        public List<string> Calls { get; } = [];
+
+        public Action? EachFrame { get; init; }
+
+        public void Start(Func<Task> flow) => StartFlow(flow);
+
+        protected override void OnCreate() => Calls.Add("create");
+
+        protected override void OnEnable() => Calls.Add("enable");
+
+        protected override void OnFirstFrame() => Calls.Add("first");
+
+        protected override void OnFrame() => (EachFrame ?? (() => Calls.Add("frame")))();
+
+        protected override void OnLateFrame() => Calls.Add("late");
+
+        protected override void OnPause(bool paused) => Calls.Add($"pause:{paused}");
+
+        protected override void OnFocus(bool hasFocus) => Calls.Add($"focus:{hasFocus}");
+
+        protected override void OnDisable() => Calls.Add("disable");
+
+        protected override void OnDestroy() => Calls.Add("destroy");
+    }
+}
