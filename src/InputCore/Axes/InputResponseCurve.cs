@@ -1,0 +1,13 @@
+namespace Tarvix.InputCore;
+
+/// <summary>How an axis answers to deflection. Stored documents hold these numbers.</summary>
+public enum InputResponseCurve
+{
+    Linear = 0,
+
+    /// <summary>Gentle around the centre, steep towards the ends.</summary>
+    Expo = 1,
+
+    /// <summary>Gentle around the centre and at the ends.</summary>
+    SCurve = 2,
+}
