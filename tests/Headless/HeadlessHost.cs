@@ -26,6 +26,7 @@ public sealed class HeadlessHost : IDisposable
     {
         _time = time ?? TimeProvider.System;
         Network = network ?? new LoopbackNetwork();
+        Gui = new GuiUser(this);
         Scene = CreateScene();
     }
 
@@ -47,6 +48,8 @@ public sealed class HeadlessHost : IDisposable
 
     public ScriptedResources Resources { get; } = new();
 
+    public GuiUser Gui { get; }
+
     public IReadOnlyCollection<LogEntry> Log => _log;
 
     /// <summary>Runs one frame, some time after the previous one.</summary>
@@ -55,6 +58,7 @@ public sealed class HeadlessHost : IDisposable
         _frameTime.Advance(TimeSpan.FromSeconds(seconds));
         Anchors.BeginFrame();
         Scene.Step();
+        Scene.RunGuiPass(Gui.ScreenSize, density: 1f);
         Tracking.EndFrame();
         Gamepads.EndFrame();
     }

@@ -8,6 +8,7 @@ internal enum Callback
     FirstFrame,
     Frame,
     LateFrame,
+    Gui,
     Pause,
     Resume,
     FocusLost,

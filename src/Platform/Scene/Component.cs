@@ -101,6 +101,9 @@ public abstract class Component
     /// <summary>Runs after every component's <see cref="OnFrame"/>.</summary>
     protected virtual void OnLateFrame() { }
 
+    /// <summary>Describes the component's part of the debug GUI, once a frame.</summary>
+    protected virtual void OnGui(DebugGui gui) { }
+
     protected virtual void OnPause(bool paused) { }
 
     protected virtual void OnFocus(bool hasFocus) { }
@@ -140,6 +143,9 @@ public abstract class Component
                 break;
             case Callback.LateFrame when _hadFirstFrame:
                 OnLateFrame();
+                break;
+            case Callback.Gui when _hadFirstFrame:
+                OnGui(Scene.Gui);
                 break;
             case Callback.Pause or Callback.Resume:
                 OnPause(callback == Callback.Pause);

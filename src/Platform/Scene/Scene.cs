@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tarvix.Platform;
 
 /// <summary>A world of objects whose components run frame by frame on one thread, in the order they were added.</summary>
@@ -12,6 +14,8 @@ public sealed class Scene(HostServices host) : IDisposable
     public FrameClock Clock { get; } = new(host.FrameTime);
 
     public RenderSettings RenderSettings { get; } = new();
+
+    public DebugGui Gui { get; } = new(host.Font);
 
     public Camera? MainCamera => Find<Camera>();
 
@@ -66,6 +70,16 @@ public sealed class Scene(HostServices host) : IDisposable
         Broadcast(Callback.FirstFrame);
         Broadcast(Callback.Frame);
         Broadcast(Callback.LateFrame);
+    }
+
+    /// <summary>Lets the components describe the debug GUI. The host calls it after every <see cref="Step"/>.</summary>
+    /// <param name="screenSize">In GUI units.</param>
+    /// <param name="density">Pixels per GUI unit.</param>
+    public void RunGuiPass(Vector2 screenSize, float density)
+    {
+        Gui.BeginPass(screenSize, density);
+        Broadcast(Callback.Gui);
+        Gui.EndPass();
     }
 
     public void SetPaused(bool paused) => Broadcast(paused ? Callback.Pause : Callback.Resume);

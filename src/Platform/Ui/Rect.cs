@@ -26,6 +26,8 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 
     public bool Overlaps(Rect other) => !Intersect(other).IsEmpty;
 
+    public Rect Inset(float margin) => FromCorners(Min + new Vector2(margin), Max - new Vector2(margin));
+
     public Rect Intersect(Rect other) => FromCorners(Vector2.Max(Min, other.Min), Vector2.Min(Max, other.Max));
 
     public Rect Union(Rect other) =>
