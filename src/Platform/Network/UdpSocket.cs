@@ -47,6 +47,13 @@ public class UdpSocket : IDisposable
     /// <summary>Where the socket is really bound.</summary>
     public UdpEndPoint LocalEndPoint { get; }
 
+    /// <summary>Whether a datagram may be sent to a broadcast address; at first it may.</summary>
+    public bool MayBroadcast
+    {
+        get => _socket.EnableBroadcast;
+        set => _socket.EnableBroadcast = value;
+    }
+
     /// <summary>Sends one datagram without waiting.</summary>
     /// <exception cref="SocketException">The destination is out of reach or the send buffer is full.</exception>
     public virtual void Send(ReadOnlySpan<byte> datagram, UdpEndPoint destination)
