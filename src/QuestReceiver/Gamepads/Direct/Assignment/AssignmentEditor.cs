@@ -1,0 +1,98 @@
+using Tarvix.Platform;
+using static Tarvix.Quest.TarvixDirectGamepadSource;
+
+namespace Tarvix.Quest;
+
+/// <summary>The assignment in use, with listen-and-assign to change it.</summary>
+internal sealed class AssignmentEditor(GamepadStatus status)
+{
+    private const double ListenSeconds = 7;
+
+    private ControlListener? _listener;
+    private double _deadline;
+
+    public ControlAssignment Current { get; private set; } = ControlAssignment.Default;
+
+    public bool IsDirty { get; private set; }
+
+    /// <summary>Whether the values came from storage or went there, edits since then aside.</summary>
+    public bool HasSaved { get; private set; }
+
+    public bool IsListening => _listener is not null;
+
+    public int ListeningTarget { get; private set; } = -1;
+
+    public float SecondsRemaining(double now) => IsListening ? (float)Math.Max(_deadline - now, 0) : 0f;
+
+    /// <summary>Drops the edits and a running listen for other values.</summary>
+    public void Load(ControlAssignment assignment, bool isSaved)
+    {
+        CancelListening();
+        (Current, IsDirty, HasSaved) = (assignment, false, isSaved);
+    }
+
+    public void MarkSaved() => (IsDirty, HasSaved) = (false, true);
+
+    public void ResetDefaults(string profileName)
+    {
+        Change(ControlAssignment.Default);
+        status.Text = $"Default Direct Gamepad assignment restored in memory for profile {profileName}. Choose SAVE ASSIGNMENT to keep it.";
+    }
+
+    public bool BeginListening(Gamepad gamepad, int target, double now)
+    {
+        if (target is < 0 or >= TargetCount)
+        {
+            return status.Fail("Invalid assignment target.");
+        }
+
+        (_listener, ListeningTarget, _deadline) = (new ControlListener(gamepad), target, now + ListenSeconds);
+        return status.Succeed(ControlAssignment.IsAxis(target)
+            ? $"Listening for an axis for {ControlLabels.Target(target)}… move one stick/trigger strongly."
+            : $"Listening for a button for {ControlLabels.Target(target)}… press one button.");
+    }
+
+    public void PollListening(double now)
+    {
+        if (_listener is null)
+        {
+            return;
+        }
+
+        var target = ListeningTarget;
+        if (now >= _deadline)
+        {
+            CancelListening("Assignment timed out. Choose LISTEN & ASSIGN and try again.");
+        }
+        else if (Detect(_listener, target) is { } assignment)
+        {
+            Change(assignment);
+            status.Text = $"Assigned {ControlLabels.Target(target)} ← {ControlLabels.Source(assignment, target)}. Save when finished.";
+        }
+    }
+
+    public void CancelListening(string? reason = null)
+    {
+        if (IsListening)
+        {
+            (_listener, ListeningTarget) = (null, -1);
+            status.Text = reason.IfBlank(status.Text);
+        }
+    }
+
+    private ControlAssignment? Detect(ControlListener listener, int target)
+    {
+        if (ControlAssignment.IsAxis(target))
+        {
+            return listener.FindMovedAxis() is { } axis ? Current.WithAxis(target, axis) : null;
+        }
+
+        return listener.FindPressedButton() is { } button ? Current.WithButton(target - AxisTargetCount, button) : null;
+    }
+
+    private void Change(ControlAssignment assignment)
+    {
+        CancelListening();
+        (Current, IsDirty) = (assignment, true);
+    }
+}

@@ -1,0 +1,229 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Tarvix.Quest;
+
+/// <summary>The active controller's profiles, and the commands that move values between them, the two editors and storage.</summary>
+internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor assignment, DirectCalibrationEditor calibration)
+{
+    private const string NoGamepad = "No gamepad detected.";
+
+    private DirectProfileStorage? _storage;
+
+    /// <summary>Empty while no controller is open; otherwise it has an active profile, and every profile in it is valid.</summary>
+    public StoredProfileSet Set { get; private set; } = new();
+
+    public bool HasUnsavedEdits => assignment.IsDirty || calibration.IsDirty;
+
+    [MemberNotNullWhen(true, nameof(_storage))]
+    private bool IsOpen => _storage is not null;
+
+    /// <summary>Loads a controller's profiles, or makes its first one, and says which it was.</summary>
+    public string Open(DirectProfileStorage storage)
+    {
+        _storage = storage;
+        if (storage.LoadProfileSet() is { } stored)
+        {
+            Set = stored;
+            Apply(Set.Active);
+            return $"Active profile: {Set.ActiveName}.";
+        }
+
+        var (olderAssignment, olderCalibration) = (storage.LoadAssignment(), storage.LoadCalibration());
+        var profile = new StoredProfile(
+            StoredProfile.NewId(),
+            StoredProfile.DefaultName,
+            olderAssignment ?? ControlAssignment.Default,
+            olderCalibration ?? AxisCalibration.Defaults);
+        Set = new StoredProfileSet { Profiles = [profile], ActiveProfileId = profile.Id };
+        Apply(profile, isSaved: storage.Save(Set));
+        return $"Created profile Default from {(olderAssignment is null && olderCalibration is null ? "defaults" : "saved settings")}.";
+    }
+
+    public void Close()
+    {
+        (_storage, Set) = (null, new StoredProfileSet());
+        assignment.Load(ControlAssignment.Default, isSaved: false);
+        calibration.Load(AxisCalibration.Defaults, isSaved: false);
+    }
+
+    public bool SaveAssignment()
+    {
+        if (!IsOpen)
+        {
+            return status.Fail($"{NoGamepad} Nothing was saved.");
+        }
+
+        Set.Active = Set.Active with { Assignment = assignment.Current };
+        if (!_storage.Save(Set, assignment: assignment.Current))
+        {
+            return status.Fail($"Assignment could not be saved: {_storage.Preferences.SaveError}");
+        }
+
+        assignment.MarkSaved();
+        return status.Succeed($"Assignment saved in profile {Set.ActiveName}.");
+    }
+
+    public bool SaveCalibration()
+    {
+        if (!IsOpen)
+        {
+            return status.Fail($"{NoGamepad} Calibration was not saved.");
+        }
+
+        Set.Active = Set.Active with { Calibration = calibration.Current };
+        if (!_storage.Save(Set, calibration: calibration.Current))
+        {
+            return status.Fail($"Calibration could not be saved: {_storage.Preferences.SaveError}");
+        }
+
+        calibration.MarkSaved();
+        return status.Succeed($"Calibration saved in profile {Set.ActiveName}.");
+    }
+
+    public bool SaveActive()
+    {
+        if (!IsOpen)
+        {
+            return status.Fail($"{NoGamepad} Profile was not saved.");
+        }
+
+        Set.Active = Set.Active with { Assignment = assignment.Current, Calibration = calibration.Current };
+        if (!_storage.Save(Set, assignment.Current, calibration.Current))
+        {
+            return status.Fail($"Profile {Set.ActiveName} could not be saved: {_storage.Preferences.SaveError}");
+        }
+
+        assignment.MarkSaved();
+        calibration.MarkSaved();
+        return status.Succeed($"Profile {Set.ActiveName} saved with assignment + calibration.");
+    }
+
+    public bool ReloadAssignment()
+    {
+        if (!IsOpen)
+        {
+            return status.Fail(NoGamepad);
+        }
+
+        assignment.Load(Set.Active.Assignment, isSaved: true);
+        return status.Succeed($"Assignment reloaded from profile {Set.ActiveName}.".WithSaveWarning(_storage.Preferences));
+    }
+
+    public bool ReloadCalibration()
+    {
+        if (!IsOpen)
+        {
+            return status.Fail(NoGamepad);
+        }
+
+        calibration.Load(Set.Active.Calibration, isSaved: true);
+        return status.Succeed($"Calibration reloaded from profile {Set.ActiveName}.".WithSaveWarning(_storage.Preferences));
+    }
+
+    public bool SetActive(int index)
+    {
+        if (!IsOpen || Set.At(index) is not { } profile)
+        {
+            return status.Fail("Select a valid profile.");
+        }
+
+        if (HasUnsavedEdits)
+        {
+            return status.Fail("Unsaved assignment/calibration changes exist. Save or reload them before switching profiles.");
+        }
+
+        Apply(profile);
+        return Commit(_storage, $"Active Direct Gamepad profile: {profile.Name}.");
+    }
+
+    public int Create(string? requestedName)
+    {
+        if (!IsOpen)
+        {
+            status.Text = $"{NoGamepad} A profile was not created.";
+            return -1;
+        }
+
+        var name = Set.MakeUniqueName(requestedName);
+        Set.Profiles.Add(new StoredProfile(StoredProfile.NewId(), name, ControlAssignment.Default, AxisCalibration.Defaults));
+        Commit(_storage, $"Profile {name} created. Select SET ACTIVE to use it.");
+        return Set.Profiles.Count - 1;
+    }
+
+    public int Duplicate(int sourceIndex, string? requestedName)
+    {
+        if (!IsOpen || Set.At(sourceIndex) is not { } source)
+        {
+            status.Text = "Select a valid profile to duplicate.";
+            return -1;
+        }
+
+        var name = Set.MakeUniqueName(requestedName.IfBlank($"{source.Name} Copy"));
+        Set.Profiles.Add(source with { Id = StoredProfile.NewId(), Name = name });
+        Commit(_storage, $"Profile {source.Name} duplicated as {name}.");
+        return Set.Profiles.Count - 1;
+    }
+
+    public bool Rename(int index, string? requestedName)
+    {
+        if (!IsOpen || Set.At(index) is not { } profile)
+        {
+            return status.Fail("Select a valid profile to rename.");
+        }
+
+        var name = StoredProfile.NormalizeName(requestedName);
+        if (name.Length == 0)
+        {
+            return status.Fail("Profile name cannot be empty.");
+        }
+
+        if (Set.IsNameTaken(name, exceptAt: index))
+        {
+            return status.Fail($"A profile named {name} already exists.");
+        }
+
+        Set.Profiles[index] = profile with { Name = name };
+        return Commit(_storage, $"Profile renamed to {name}.");
+    }
+
+    public bool Delete(int index)
+    {
+        if (!IsOpen || Set.At(index) is not { } profile)
+        {
+            return status.Fail("Select a valid profile to delete.");
+        }
+
+        if (Set.Profiles.Count < 2)
+        {
+            return status.Fail("At least one Direct Gamepad profile must remain.");
+        }
+
+        var wasActive = Set.IsActive(index);
+        if (wasActive && HasUnsavedEdits)
+        {
+            return status.Fail("Save or reload unsaved assignment/calibration changes before deleting the active profile.");
+        }
+
+        Set.Profiles.RemoveAt(index);
+        if (wasActive)
+        {
+            Apply(Set.At(index) ?? Set.Profiles[^1]);
+        }
+
+        return Commit(_storage, $"Profile {profile.Name} deleted. Active profile: {Set.ActiveName}.");
+    }
+
+    private void Apply(StoredProfile profile, bool isSaved = true)
+    {
+        Set.ActiveProfileId = profile.Id;
+        assignment.Load(profile.Assignment, isSaved);
+        calibration.Load(profile.Calibration, isSaved);
+    }
+
+    // A change to the list holds even when the disk refuses it: the store keeps trying, and the status says so.
+    private bool Commit(DirectProfileStorage storage, string outcome)
+    {
+        storage.Save(Set);
+        return status.Succeed(outcome.WithSaveWarning(storage.Preferences));
+    }
+}
