@@ -7,6 +7,9 @@ public readonly record struct AxisRange(int Min, int Center, int Max)
     public const ushort RawCenter = 32768;
     public const ushort RawMax = 65535;
 
+    /// <summary>The whole of 16 bits, centred.</summary>
+    public static AxisRange Full => new(RawMin, RawCenter, RawMax);
+
     public static int ClampRaw(int value) => Math.Clamp(value, RawMin, RawMax);
 
     /// <summary>This range within 16 bits and with its centre strictly inside. One too narrow for that becomes the full range.</summary>

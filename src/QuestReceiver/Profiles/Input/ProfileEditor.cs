@@ -1,0 +1,91 @@
+using Tarvix.InputCore;
+
+namespace Tarvix.Quest;
+
+/// <summary>The current profile, where it came from, and the edits to its bindings.</summary>
+internal sealed class ProfileEditor(ControllerFeed feed)
+{
+    private const string LiveProfileName = "Live Controller Map";
+    private const string LiveRegistryKey = "live:generic";
+    private const int MaxLiveButtons = 64;
+
+    public TarvixInputProfile Profile { get; set; } = TarvixInputProfile.CreateGeneric();
+
+    public TarvixControllerFamily Family { get; private set; }
+
+    public TarvixProfileMatchKind MatchKind { get; private set; }
+
+    public string RegistryKey { get; private set; } = BuiltInProfileRegistry.GenericRegistryKey;
+
+    /// <summary>Whether bindings changed since the last load or save.</summary>
+    public bool Dirty { get; set; }
+
+    /// <summary>The name of a source axis that nobody has named.</summary>
+    public static string DefaultAxisName(int axisIndex) => FormattableString.Invariant($"Axis{axisIndex}");
+
+    /// <summary>What a profile is called once it has bindings: the generic index map stops being one.</summary>
+    public static string NameWithBindings(string profileName) =>
+        string.IsNullOrWhiteSpace(profileName) || profileName == BuiltInProfileRegistry.GenericProfileName ? LiveProfileName : profileName;
+
+    public void Select(TarvixProfileSelection selection) =>
+        (Profile, Family, MatchKind, RegistryKey) = (selection.Profile, selection.Family, selection.MatchKind, selection.RegistryKey);
+
+    public bool SetBinding(TarvixInputProfile.Binding[] bindings, int position, string? logicalName, int sourceIndex)
+    {
+        var changed = TarvixInputProfile.TrySetBinding(bindings, position, logicalName, sourceIndex);
+        Dirty |= changed;
+        return changed;
+    }
+
+    public string GetLogicalAxisName(int axisIndex)
+    {
+        foreach (var binding in Profile.Axes)
+        {
+            if (binding.index == axisIndex && !string.IsNullOrWhiteSpace(binding.name))
+            {
+                return binding.name;
+            }
+        }
+
+        return DefaultAxisName(axisIndex);
+    }
+
+    public bool EnsureEditableFromLiveData()
+    {
+        if (!feed.HasControls)
+        {
+            return false;
+        }
+
+        var needsAxes = Profile.Axes is [] && feed.AxisCount > 0;
+        var needsButtons = Profile.Buttons is [] && feed.ButtonCount > 0;
+        var needsHats = Profile.Hats is [] && feed.HatCount > 0;
+        if (!needsAxes && !needsButtons && !needsHats)
+        {
+            return true;
+        }
+
+        Profile = TarvixInputProfile.CreateCustom(
+            NameWithBindings(Profile.ProfileName),
+            needsAxes ? BindLiveAxes() : Profile.Axes,
+            needsButtons ? BindLiveButtons() : Profile.Buttons,
+            needsHats ? BindLiveHats() : Profile.Hats);
+        MatchKind = TarvixProfileMatchKind.GenericFallback;
+        RegistryKey = RegistryKey == BuiltInProfileRegistry.GenericRegistryKey ? LiveRegistryKey : RegistryKey;
+        Dirty = true;
+        return true;
+    }
+
+    private static string[] Numbered(string prefix, int count) => [.. Enumerable.Range(0, count).Select(index => $"{prefix}{index}")];
+
+    private TarvixInputProfile.AxisBinding[] BindLiveAxes() => TarvixInputProfile.BuildAxes(Numbered("Axis", feed.AxisCount));
+
+    private TarvixInputProfile.ButtonBinding[] BindLiveButtons() =>
+    [
+        .. Numbered("Button", Math.Min(feed.ButtonCount, MaxLiveButtons))
+            .Select((name, index) => new TarvixInputProfile.ButtonBinding(name, index)),
+    ];
+
+    private TarvixInputProfile.HatBinding[] BindLiveHats() =>
+        TarvixInputProfile.BuildHats(Numbered("Hat", Math.Min(feed.HatCount, TarvixQuestFrame.MaxHats)));
+}

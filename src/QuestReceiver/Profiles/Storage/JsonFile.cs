@@ -1,0 +1,52 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Tarvix.Platform;
+
+namespace Tarvix.Quest;
+
+/// <summary>Reads and writes a file that holds one pretty-printed JSON object.</summary>
+internal static class JsonFile
+{
+    // The files are for people and other programs, not for web pages, so names in any script stay legible.
+    private static readonly JsonWriterOptions Pretty = new()
+    {
+        Indented = true,
+        IndentSize = 4,
+        NewLine = "\n",
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    /// <summary>The document in a file, or null whatever is wrong with the file. A byte-order mark is skipped.</summary>
+    public static T? Read<T>(string path, Func<JsonElement, T> readFields)
+        where T : class
+    {
+        try
+        {
+            using var json = JsonDocument.Parse(File.ReadAllText(path));
+            return json.RootElement.ValueKind == JsonValueKind.Object ? readFields(json.RootElement) : null;
+        }
+        catch (Exception)
+        {
+            // The list is long and open: file errors, bad syntax, half a surrogate pair, a file too large to hold.
+            return null;
+        }
+    }
+
+    public static void Write<T>(string path, T document, Action<Utf8JsonWriter, T> writeFields, bool byteOrderMark)
+    {
+        var content = new ArrayBufferWriter<byte>();
+        if (byteOrderMark)
+        {
+            content.Write(Encoding.UTF8.Preamble);
+        }
+
+        using (var json = new Utf8JsonWriter(content, Pretty))
+        {
+            json.WriteObject(document, writeFields);
+        }
+
+        SafeFile.Write(path, content.WrittenSpan);
+    }
+}

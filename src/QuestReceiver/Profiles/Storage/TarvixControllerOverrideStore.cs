@@ -1,0 +1,97 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text;
+
+namespace Tarvix.Quest;
+
+/// <summary>Keeps one calibration override per physical controller, as a JSON file under the data folder.</summary>
+public sealed class TarvixControllerOverrideStore(string dataFolder)
+{
+    public const string FolderName = "Tarvix/ControllerOverrides";
+
+    private const int MaxFilePartLength = 24;
+    private const uint FnvOffsetBasis = 0x811C9DC5;
+    private const uint FnvPrime = 0x01000193;
+
+    public string RootFolder { get; } = Path.Combine(dataFolder, FolderName);
+
+    /// <summary>The text whose hash tells apart controllers that share their ids.</summary>
+    public static string BuildIdentityText(TarvixControllerIdentity identity) =>
+        $"{identity.VendorId:X4}:{identity.ProductId:X4}:{identity.Manufacturer}:{identity.ProductName}";
+
+    /// <summary>The 32-bit FNV-1a hash of a text's UTF-8 bytes.</summary>
+    public static uint Fnv1a32(string? text) =>
+        Encoding.UTF8.GetBytes(text ?? "").Aggregate(FnvOffsetBasis, (hash, next) => unchecked((hash ^ next) * FnvPrime));
+
+    /// <summary>At most 24 letters, digits, hyphens and underscores of a text, with an underscore for each run of white space.</summary>
+    public static string SanitizeFilePart(string? value)
+    {
+        var part = new StringBuilder();
+        foreach (var character in value ?? "")
+        {
+            if (part.Length == MaxFilePartLength)
+            {
+                break;
+            }
+
+            if (char.IsLetterOrDigit(character) || character is '-' or '_')
+            {
+                part.Append(character);
+            }
+            else if (char.IsWhiteSpace(character) && part is [.., not '_'])
+            {
+                part.Append('_');
+            }
+        }
+
+        return part.ToString().Trim('_');
+    }
+
+    public string GetPath(TarvixControllerIdentity? identity)
+    {
+        identity ??= TarvixControllerIdentity.Unknown;
+        var name = SanitizeFilePart(identity.ProductName) is [_, ..] part ? part : "controller";
+        var hash = Fnv1a32(BuildIdentityText(identity));
+        return Path.Combine(RootFolder, $"{identity.VendorId:X4}_{identity.ProductId:X4}_{name}_{hash:X8}.json");
+    }
+
+    /// <summary>Whether a known controller has a file, sound or not.</summary>
+    public bool Exists(TarvixControllerIdentity? identity) => identity is { IsKnown: true } && File.Exists(GetPath(identity));
+
+    /// <summary>Loads and repairs a controller's override. A file that is unreadable or has other ids counts as absent.</summary>
+    public bool TryLoad(TarvixControllerIdentity? identity, [NotNullWhen(true)] out TarvixControllerOverride? value)
+    {
+        var stored = Exists(identity) ? JsonFile.Read(GetPath(identity), ControllerOverrideJson.Read) : null;
+        value = (stored?.vendorId, stored?.productId) == (identity?.VendorId, identity?.ProductId) ? stored : null;
+        return value is not null;
+    }
+
+    /// <summary>Gives an override the identity, repairs it and writes it. A file error is raised and leaves the old file.</summary>
+    /// <returns>The path that was written.</returns>
+    public string Save(TarvixControllerIdentity? identity, TarvixControllerOverride value)
+    {
+        if (identity is not { IsKnown: true })
+        {
+            throw new InvalidOperationException("Cannot save a controller override before controller identity is known.");
+        }
+
+        ArgumentNullException.ThrowIfNull(value);
+        value.SetIdentity(identity);
+        value.Sanitize();
+
+        var path = GetPath(identity);
+        JsonFile.Write(path, value, ControllerOverrideJson.Write, byteOrderMark: false);
+        return path;
+    }
+
+    /// <summary>Deletes a controller's file; false when it has none. A file error is raised.</summary>
+    public bool Delete(TarvixControllerIdentity? identity)
+    {
+        if (!Exists(identity))
+        {
+            return false;
+        }
+
+        File.Delete(GetPath(identity));
+        return true;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Diagnostics.CodeAnalysis;
+using Tarvix.InputCore;
+using Tarvix.Platform;
+
+namespace Tarvix.Quest;
+
+/// <summary>Keeps one unified profile per vendor and product id, as a JSON file under the data folder. The last save wins.</summary>
+public sealed class TarvixQuestProfileStore(string dataFolder, TimeProvider time)
+{
+    internal const string HeadsetEditor = "Quest";
+
+    public string RootFolder { get; } = Path.Combine(dataFolder, "Tarvix", "QuestProfiles");
+
+    public string GetPath(TarvixControllerIdentity? identity)
+    {
+        identity ??= TarvixControllerIdentity.Unknown;
+        return Path.Combine(RootFolder, QuestProfileRevisionResolver.BuildFileName(identity.VendorId, identity.ProductId));
+    }
+
+    /// <summary>Whether a known controller has a file, sound or not.</summary>
+    public bool Exists(TarvixControllerIdentity? identity) => identity is { IsKnown: true } && File.Exists(GetPath(identity));
+
+    /// <summary>Loads and repairs a controller's profile. A file that is unreadable or has other ids counts as absent.</summary>
+    public bool TryLoad(TarvixControllerIdentity? identity, [NotNullWhen(true)] out QuestUnifiedProfile? document)
+    {
+        var stored = Exists(identity) ? JsonFile.Read(GetPath(identity), UnifiedProfileJson.Read) : null;
+        document = (stored?.vendorId, stored?.productId) == (identity?.VendorId, identity?.ProductId) ? stored : null;
+        return document is not null;
+    }
+
+    /// <summary>
+    /// Writes a profile with a revision above both its own and the stored one. A file error is raised and leaves the old file,
+    /// and the profile's revision, save time and editor, as they were.
+    /// </summary>
+    /// <returns>The edited profile itself, repaired and stamped.</returns>
+    public QuestUnifiedProfile Save(TarvixControllerIdentity? identity, QuestUnifiedProfile? edited, string? editor)
+    {
+        if (identity is not { IsKnown: true })
+        {
+            throw new InvalidOperationException("Controller identity is required before saving a Quest profile.");
+        }
+
+        edited ??= new QuestUnifiedProfile();
+        (edited.vendorId, edited.productId) = (identity.VendorId, identity.ProductId);
+        (edited.manufacturer, edited.productName) = (identity.Manufacturer, identity.ProductName);
+        edited.Sanitize();
+
+        var before = SaveStamp.Of(edited);
+        var latest = Math.Max(edited.revision, TryLoad(identity, out var stored) ? stored.revision : 0);
+        edited.revision = latest == long.MaxValue ? latest : latest + 1;
+        edited.savedUnixMs = Math.Max(0, time.GetUtcNow().ToUnixTimeMilliseconds());
+        edited.lastEditor = string.IsNullOrWhiteSpace(editor) ? HeadsetEditor : editor.Trim();
+        try
+        {
+            JsonFile.Write(GetPath(identity), edited, UnifiedProfileJson.Write, byteOrderMark: true);
+            return edited;
+        }
+        catch
+        {
+            (edited.revision, edited.savedUnixMs, edited.lastEditor) = before;
+            throw;
+        }
+    }
+
+    /// <summary>Deletes a controller's file; false when it has none or the file system refuses.</summary>
+    public bool Delete(TarvixControllerIdentity? identity)
+    {
+        if (!Exists(identity))
+        {
+            return false;
+        }
+
+        try
+        {
+            File.Delete(GetPath(identity));
+            return true;
+        }
+        catch (Exception exception) when (SafeFile.IsFileError(exception))
+        {
+            return false;
+        }
+    }
+}

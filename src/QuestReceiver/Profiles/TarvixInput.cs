@@ -1,0 +1,369 @@
+using Tarvix.Platform;
+
+namespace Tarvix.Quest;
+
+/// <summary>
+/// The controller behind the S3 as a game reads it: add this and a <see cref="TarvixQuestReceiver"/> to an object, then call
+/// <c>GetAxis("Throttle")</c> on the main thread. Without a connection, and for an unknown name or index, every read is neutral.
+/// </summary>
+public sealed class TarvixInput : Component
+{
+    private readonly ControllerFeed _feed = new();
+    private readonly ProfileEditor _profiles;
+    private readonly CalibrationEditor _calibration;
+    private TarvixControllerIdentity? _selectedFor;
+
+    // Until then the settings are only being filled in, and there may be no host to load from.
+    private bool _created;
+
+    public TarvixInput()
+    {
+        _profiles = new ProfileEditor(_feed);
+        _calibration = new CalibrationEditor(_feed, _profiles);
+    }
+
+    /// <summary>The receiver to read; the one on the same object unless set.</summary>
+    public TarvixQuestReceiver? Receiver
+    {
+        get => _feed.Receiver;
+        set
+        {
+            _feed.Receiver = value;
+            RefreshAutomaticProfile(force: true);
+        }
+    }
+
+    /// <summary>Whether the profile and the stored documents follow the controller that is plugged in. On by default.</summary>
+    public bool AutomaticProfileSelection
+    {
+        get;
+        set
+        {
+            field = value;
+            RefreshAutomaticProfile(force: true);
+        }
+    } = true;
+
+    /// <summary>Whether loading also reads the calibration override file. On by default; setting it reloads.</summary>
+    public bool LoadSavedControllerOverrides
+    {
+        get;
+        set
+        {
+            field = value;
+            ReloadControllerOverride();
+        }
+    } = true;
+
+    /// <summary>The current bindings. One given at the start lasts only if automatic selection is off.</summary>
+    public TarvixInputProfile Profile
+    {
+        get => _profiles.Profile;
+        init => _profiles.Profile = value ?? TarvixInputProfile.CreateGeneric();
+    }
+
+    public string ProfileName => Profile.ProfileName;
+
+    /// <summary>The kind of controller that automatic selection recognised.</summary>
+    public TarvixControllerFamily ControllerFamily => _profiles.Family;
+
+    /// <summary>How the profile was chosen.</summary>
+    public TarvixProfileMatchKind ProfileMatchKind => _profiles.MatchKind;
+
+    /// <summary>Where the profile came from, such as "family:hotas", "live:generic" or "manual".</summary>
+    public string ProfileRegistryKey => _profiles.RegistryKey;
+
+    /// <summary>Whether the controller was recognised by its vendor and product id.</summary>
+    public bool AutoProfileExactMatch => ProfileMatchKind == TarvixProfileMatchKind.ExactUsb;
+
+    /// <summary>How the profile was chosen, as a text to show.</summary>
+    public string ProfileSelectionStatus => ProfileMatchKind switch
+    {
+        _ when !AutomaticProfileSelection => "MANUAL",
+        TarvixProfileMatchKind.FamilyTemplate => "AUTO — FAMILY TEMPLATE",
+        TarvixProfileMatchKind.ExactUsb => "AUTO — EXACT USB MATCH",
+        _ => "AUTO — GENERIC FALLBACK",
+    };
+
+    /// <summary>The calibrations in memory, if there are any.</summary>
+    public TarvixControllerOverride? ControllerOverride => _calibration.Override;
+
+    public bool HasControllerOverride => ControllerOverride is not null;
+
+    public int CalibratedAxisCount => ControllerOverride?.Calibrations.Count() ?? 0;
+
+    /// <summary>Whether the controller has a unified profile or an override on disk.</summary>
+    public bool HasSavedControllerOverride => Documents.Exist;
+
+    /// <summary>Whether bindings or calibrations changed since the last load or save.</summary>
+    public bool ControllerOverrideDirty => _calibration.Dirty || _profiles.Dirty;
+
+    /// <summary>Whether there are calibrations and whether they are saved, as a text to show.</summary>
+    public string OverrideStatus => (HasControllerOverride, ControllerOverrideDirty) switch
+    {
+        (true, true) => "ACTIVE — UNSAVED CHANGES",
+        (true, false) => HasSavedControllerOverride ? "ACTIVE — SAVED" : "ACTIVE — NOT SAVED",
+        (false, true) => "MAPPING — UNSAVED CHANGES",
+        (false, false) => "NONE",
+    };
+
+    /// <summary>The revision of the unified profile that was last loaded or saved; 0 without one.</summary>
+    public long UnifiedProfileRevision => Documents.Stamp.Revision;
+
+    /// <summary>When that revision was saved, in Unix milliseconds.</summary>
+    public long UnifiedProfileSavedUnixMs => Documents.Stamp.SavedUnixMs;
+
+    /// <summary>Who saved that revision, or "—".</summary>
+    public string UnifiedProfileLastEditor => string.IsNullOrWhiteSpace(Documents.Stamp.LastEditor) ? "—" : Documents.Stamp.LastEditor;
+
+    /// <summary>Where the controller's unified profile is saved; empty until the controller is known.</summary>
+    public string UnifiedProfilePath => Documents.UnifiedProfilePath;
+
+    /// <summary>Where the controller's override is saved; empty until the controller is known.</summary>
+    public string ControllerOverridePath => Documents.OverridePath;
+
+    /// <summary>Whether the controller is known, which saving needs.</summary>
+    public bool CanPersistControllerProfile => _feed.Identity.IsKnown;
+
+    /// <summary>Whether a capture of ranges is running.</summary>
+    public bool CalibrationCaptureActive => _calibration.CaptureActive;
+
+    /// <summary>Whether frames are arriving.</summary>
+    public bool IsConnected => _feed.IsLive;
+
+    /// <summary>Whether frames are arriving that report at least one axis, button or hat.</summary>
+    public bool HasLiveControllerData => _feed.HasControls;
+
+    /// <summary>Whether frames are arriving that report at least one axis.</summary>
+    public bool HasLiveAxisData => AxisCount > 0;
+
+    /// <summary>The S3's number for the latest frame.</summary>
+    public uint Sequence => _feed.Frame.Sequence;
+
+    /// <summary>The S3's time of the latest frame, in microseconds.</summary>
+    public uint TimestampUs => _feed.Frame.TimestampUs;
+
+    /// <summary>The number of axes reported right now, at most 16.</summary>
+    public int AxisCount => _feed.AxisCount;
+
+    /// <summary>The number of buttons reported right now: a multiple of 8, at most 128.</summary>
+    public int ButtonCount => _feed.ButtonCount;
+
+    /// <summary>The number of hats reported right now, at most 4.</summary>
+    public int HatCount => _feed.HatCount;
+
+    private ControllerDocuments Documents => field ??= new ControllerDocuments(Host, _feed, _profiles, _calibration);
+
+    /// <summary>The calibrated, curved and smoothed value in −1..1; 0 when neutral.</summary>
+    public float GetAxis(int axisIndex) => _feed.ReadSmoothed(axisIndex, ControllerOverride);
+
+    /// <inheritdoc cref="GetAxis(int)"/>
+    public float GetAxis(string? controlName) => GetAxis(AxisOf(controlName));
+
+    /// <summary>The calibrated, curved and smoothed value in 0..1, for throttles and pedals; 0.5 when neutral.</summary>
+    public float GetAxis01(int axisIndex) => (GetAxis(axisIndex) + 1) * 0.5f;
+
+    /// <inheritdoc cref="GetAxis01(int)"/>
+    public float GetAxis01(string? controlName) => GetAxis01(AxisOf(controlName));
+
+    /// <summary>The value as the controller sent it; 32768 when neutral.</summary>
+    public ushort GetAxisRaw(int axisIndex) => _feed.Frame.GetAxisRaw(axisIndex);
+
+    /// <inheritdoc cref="GetAxisRaw(int)"/>
+    public ushort GetAxisRaw(string? controlName) => GetAxisRaw(AxisOf(controlName));
+
+    /// <summary>The value in −1..1 after range, centre, deadzone and invert; 0 when neutral.</summary>
+    public float GetAxisBeforeCurve(int axisIndex) =>
+        _feed.ReadRaw(axisIndex) is { } raw ? TarvixAxisCalibrationMath.ApplyLinear(raw, GetAxisCalibration(axisIndex)) : 0;
+
+    /// <inheritdoc cref="GetAxisBeforeCurve(int)"/>
+    public float GetAxisBeforeCurve(string? controlName) => GetAxisBeforeCurve(AxisOf(controlName));
+
+    /// <summary>The calibrated and curved value in −1..1; 0 when neutral.</summary>
+    public float GetAxisBeforeSmoothing(int axisIndex) =>
+        _feed.ReadRaw(axisIndex) is { } raw ? TarvixAxisCalibrationMath.Apply(raw, GetAxisCalibration(axisIndex)) : 0;
+
+    /// <inheritdoc cref="GetAxisBeforeSmoothing(int)"/>
+    public float GetAxisBeforeSmoothing(string? controlName) => GetAxisBeforeSmoothing(AxisOf(controlName));
+
+    /// <summary>Whether the button is held.</summary>
+    public bool GetButton(int buttonIndex) => _feed.Frame.GetButton(buttonIndex);
+
+    /// <inheritdoc cref="GetButton(int)"/>
+    public bool GetButton(string? controlName) => Profile.TryResolveButton(controlName, out var index) && GetButton(index);
+
+    /// <summary>The hat's direction; 8 when centred or neutral.</summary>
+    public byte GetHat(int hatIndex) => _feed.Frame.GetHat(hatIndex);
+
+    /// <inheritdoc cref="GetHat(int)"/>
+    public byte GetHat(string? controlName) =>
+        GetHat(Profile.TryResolveHat(controlName, out var index) ? index : TarvixInputProfile.Unresolved);
+
+    /// <summary>Whether the name is bound to an axis that the controller reports right now.</summary>
+    public bool HasAxis(string? controlName) => Profile.TryResolveAxis(controlName, out var index) && index >= 0 && index < AxisCount;
+
+    /// <summary>Whether the name is bound to a button that the controller reports right now.</summary>
+    public bool HasButton(string? controlName) => Profile.TryResolveButton(controlName, out var index) && index >= 0 && index < ButtonCount;
+
+    /// <summary>Whether the name is bound to a hat that the controller reports right now.</summary>
+    public bool HasHat(string? controlName) => Profile.TryResolveHat(controlName, out var index) && index >= 0 && index < HatCount;
+
+    /// <summary>Turns automatic selection off and uses a profile. A unified profile that the controller has stored still wins.</summary>
+    public void SetProfile(TarvixInputProfile? newProfile) => UseManualProfile(newProfile, "manual");
+
+    /// <summary>Turns automatic selection off and uses the five-axis profile for testing without a controller.</summary>
+    public void UseNoHardwareTestProfile() => UseManualProfile(TarvixInputProfile.CreateNoHardwareTestProfile(), "manual:no-hardware");
+
+    /// <summary>Turns automatic selection on and selects afresh.</summary>
+    public void UseAutomaticProfileSelection() => AutomaticProfileSelection = true;
+
+    /// <summary>Fills each empty binding list from what the controller reports ("Axis0", "Button0", …); false without live data.</summary>
+    public bool EnsureEditableProfileFromLiveData() => _profiles.EnsureEditableFromLiveData();
+
+    /// <summary>Changes the binding at a position of the profile's axes; false when there is none.</summary>
+    public bool SetAxisBinding(int position, string? logicalName, int sourceIndex) =>
+        _profiles.SetBinding(Profile.Axes, position, logicalName, sourceIndex);
+
+    /// <summary>Changes the binding at a position of the profile's buttons; false when there is none.</summary>
+    public bool SetButtonBinding(int position, string? logicalName, int sourceIndex) =>
+        _profiles.SetBinding(Profile.Buttons, position, logicalName, sourceIndex);
+
+    /// <summary>Changes the binding at a position of the profile's hats; false when there is none.</summary>
+    public bool SetHatBinding(int position, string? logicalName, int sourceIndex) =>
+        _profiles.SetBinding(Profile.Hats, position, logicalName, sourceIndex);
+
+    /// <summary>The first logical name bound to a source axis, else "Axis" and its index.</summary>
+    public string GetAxisControlName(int axisIndex) => _profiles.GetLogicalAxisName(axisIndex);
+
+    /// <summary>The calibration of a source axis, if it has one.</summary>
+    public TarvixAxisCalibration? GetAxisCalibration(int axisIndex) => ControllerOverride?.FindAxis(axisIndex);
+
+    /// <summary>Sets an axis's whole calibration. Like every such edit, it is false outside 0..15 or without a controller.</summary>
+    public bool SetAxisCalibration(
+        int axisIndex, ushort minRaw, ushort centerRaw, ushort maxRaw, bool invert, float deadzone,
+        TarvixResponseCurve responseCurve, float curveStrength, float smoothingStrength) =>
+        _calibration.Set(axisIndex, new(minRaw, centerRaw, maxRaw), invert, deadzone, responseCurve, curveStrength, smoothingStrength);
+
+    /// <summary>Sets an axis's calibration but keeps its smoothing.</summary>
+    public bool SetAxisCalibration(
+        int axisIndex, ushort minRaw, ushort centerRaw, ushort maxRaw, bool invert, float deadzone,
+        TarvixResponseCurve responseCurve, float curveStrength)
+    {
+        var smoothing = GetAxisCalibration(axisIndex)?.smoothingStrength ?? 0;
+        return SetAxisCalibration(axisIndex, minRaw, centerRaw, maxRaw, invert, deadzone, responseCurve, curveStrength, smoothing);
+    }
+
+    /// <summary>Sets an axis's calibration but keeps its curve and smoothing.</summary>
+    public bool SetAxisCalibration(int axisIndex, ushort minRaw, ushort centerRaw, ushort maxRaw, bool invert, float deadzone)
+    {
+        var kept = GetAxisCalibration(axisIndex) ?? new TarvixAxisCalibration();
+        return SetAxisCalibration(axisIndex, minRaw, centerRaw, maxRaw, invert, deadzone, kept.responseCurve, kept.curveStrength);
+    }
+
+    /// <inheritdoc cref="SetAxisCalibration(int, ushort, ushort, ushort, bool, float)"/>
+    public bool SetAxisCalibration(string? controlName, ushort minRaw, ushort centerRaw, ushort maxRaw, bool invert, float deadzone) =>
+        SetAxisCalibration(AxisOf(controlName), minRaw, centerRaw, maxRaw, invert, deadzone);
+
+    /// <summary>Sets whether an axis is reversed.</summary>
+    public bool SetAxisInvert(int axisIndex, bool invert) => _calibration.SetInvert(axisIndex, invert);
+
+    /// <inheritdoc cref="SetAxisInvert(int, bool)"/>
+    public bool SetAxisInvert(string? controlName, bool invert) =>
+        Profile.TryResolveAxis(controlName, out var index) && SetAxisInvert(index, invert);
+
+    /// <summary>Sets the fraction of each half-range that reads as 0, in 0..0.95.</summary>
+    public bool SetAxisDeadzone(int axisIndex, float deadzone) => _calibration.SetDeadzone(axisIndex, deadzone);
+
+    /// <inheritdoc cref="SetAxisDeadzone(int, float)"/>
+    public bool SetAxisDeadzone(string? controlName, float deadzone) =>
+        Profile.TryResolveAxis(controlName, out var index) && SetAxisDeadzone(index, deadzone);
+
+    /// <summary>Sets an axis's response curve and its strength in 0..1.</summary>
+    public bool SetAxisResponseCurve(int axisIndex, TarvixResponseCurve responseCurve, float curveStrength) =>
+        _calibration.SetResponseCurve(axisIndex, responseCurve, curveStrength);
+
+    /// <inheritdoc cref="SetAxisResponseCurve(int, TarvixResponseCurve, float)"/>
+    public bool SetAxisResponseCurve(string? controlName, TarvixResponseCurve responseCurve, float curveStrength) =>
+        Profile.TryResolveAxis(controlName, out var index) && SetAxisResponseCurve(index, responseCurve, curveStrength);
+
+    /// <summary>Sets an axis's smoothing, from 0 (none) to 1.</summary>
+    public bool SetAxisSmoothing(int axisIndex, float smoothingStrength) => _calibration.SetSmoothing(axisIndex, smoothingStrength);
+
+    /// <inheritdoc cref="SetAxisSmoothing(int, float)"/>
+    public bool SetAxisSmoothing(string? controlName, float smoothingStrength) =>
+        Profile.TryResolveAxis(controlName, out var index) && SetAxisSmoothing(index, smoothingStrength);
+
+    /// <summary>Gives an axis the full range, a deadzone of 3 % and nothing else.</summary>
+    public bool ResetAxisCalibration(int axisIndex) => _calibration.Reset(axisIndex);
+
+    /// <summary>Resets every live axis and returns how many there were.</summary>
+    public int ResetAllAxisCalibrations() => _calibration.ResetAll();
+
+    /// <summary>Makes a live axis's present position its centre.</summary>
+    public bool CaptureAxisCenterFromCurrent(int axisIndex) => _calibration.CaptureCenter(axisIndex);
+
+    /// <summary>Makes every live axis's present position its centre.</summary>
+    public bool CaptureCentersFromCurrent() => _calibration.CaptureCenters();
+
+    /// <summary>Takes the present positions as centres and starts to record how far each axis travels; false without live axes.</summary>
+    public bool BeginCalibrationCapture() => _calibration.BeginCapture();
+
+    /// <summary>Stops recording and applies the ranges. False when no capture ran, the stream is lost or a save was refused.</summary>
+    public bool EndCalibrationCapture(bool save) => _calibration.EndCapture() && (!save || SaveControllerOverride());
+
+    /// <summary>Saves bindings and calibrations; false for an unknown controller. File errors are raised; edits stay unsaved.</summary>
+    public bool SaveControllerOverride() => Documents.Save();
+
+    /// <summary>Drops the calibrations in memory and loads what the controller has stored; false when it has nothing.</summary>
+    public bool ReloadControllerOverride() => _created && Documents.Load(_feed.Identity, LoadSavedControllerOverrides);
+
+    /// <summary>Deletes the controller's files and drops its calibrations; true when a file went. File errors may be raised.</summary>
+    public bool DeleteControllerOverride() => Documents.Delete();
+
+    /// <summary>Drops the calibrations in memory and, if asked to, the controller's files. The bindings stay.</summary>
+    public void ResetControllerOverride(bool deleteSavedFile)
+    {
+        if (deleteSavedFile)
+        {
+            DeleteControllerOverride();
+        }
+        else
+        {
+            _calibration.Replace(null);
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        Receiver ??= Object.Get<TarvixQuestReceiver>();
+        _created = true;
+        RefreshAutomaticProfile(force: true);
+    }
+
+    protected override void OnFrame()
+    {
+        RefreshAutomaticProfile(force: false);
+        _feed.SyncEpoch();
+        _calibration.SampleCapture();
+    }
+
+    private void RefreshAutomaticProfile(bool force)
+    {
+        var identity = _feed.Identity;
+        if (_created && AutomaticProfileSelection && (force || !identity.SameAs(_selectedFor)))
+        {
+            _selectedFor = identity;
+            _profiles.Select(TarvixControllerProfileRegistry.Select(identity));
+            Documents.Load(identity, LoadSavedControllerOverrides);
+        }
+    }
+
+    private void UseManualProfile(TarvixInputProfile? profile, string registryKey)
+    {
+        AutomaticProfileSelection = false;
+        _profiles.Select(new(profile, TarvixControllerFamily.Unknown, TarvixProfileMatchKind.GenericFallback, registryKey));
+        ReloadControllerOverride();
+    }
+
+    private int AxisOf(string? controlName) => Profile.TryResolveAxis(controlName, out var index) ? index : TarvixInputProfile.Unresolved;
+}
