@@ -1,0 +1,137 @@
+using Tarvix.InputCore;
+using Tarvix.Quest;
+using static Tarvix.Tests.ScriptedInput;
+
+namespace Tarvix.Tests;
+
+public sealed class InputDocumentsTests : IDisposable
+{
+    private readonly ScriptedInput _game = new();
+
+    private TarvixInput Input => _game.Input;
+
+    private string AxisBindings => string.Join(' ', Input.Profile.Axes.Select(axis => $"{axis.name}={axis.index}"));
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void Saving_writes_both_documents_and_counts_revisions()
+    {
+        _game.Connect(Hotas);
+        Input.SetAxisInvert("Twist", true);
+        Input.SetButtonBinding(0, "Fire", 9);
+
+        Assert.True(Input.SaveControllerOverride() && Input.SaveControllerOverride());
+
+        Assert.Equal((2, "Quest", "ACTIVE — SAVED"), (Input.UnifiedProfileRevision, Input.UnifiedProfileLastEditor, Input.OverrideStatus));
+        Assert.True(_game.Profiles.TryLoad(Hotas, out var profile));
+        Assert.Equal(("family:hotas", Input.ProfileName), (profile.registryKey, profile.baseProfileName));
+        Assert.Equal(profile.savedUnixMs, Input.UnifiedProfileSavedUnixMs);
+        Assert.Equivalent(new QuestAxisProfileEntry { logicalName = "StickY", sourceIndex = 1 }, profile.axes[1]);
+        Assert.Equal((true, 0.03f), (profile.axes[2]!.invert, profile.axes[2]!.deadzone));
+        Assert.Equivalent(new QuestControlBinding("Fire", 9), profile.buttons[0]);
+        Assert.True(File.Exists(Input.ControllerOverridePath));
+    }
+
+    [Theory]
+    [InlineData(true, 0.4f)]
+    [InlineData(false, null)]
+    public void The_unified_profile_wins_and_the_override_file_fills_in_the_other_axes(bool loadOverrides, float? unboundDeadzone)
+    {
+        _game.Overrides.Save(Hotas, new() { axes = [new("Roll", 1) { deadzone = 0.3f }, null, new("Axis7", 7) { deadzone = 0.4f }] });
+        var roll = new QuestAxisProfileEntry { logicalName = "Roll", sourceIndex = 1, deadzone = 0.2f };
+        _game.Profiles.Save(Hotas, new() { revision = 4, axes = [null, roll], buttons = [null, new("Fire", 3)], hats = [null] }, "Bench");
+        Input.LoadSavedControllerOverrides = loadOverrides;
+
+        _game.Connect(Hotas);
+
+        Assert.Equal((0.2f, unboundDeadzone), (Input.GetAxisCalibration(1)?.deadzone, Input.GetAxisCalibration(7)?.deadzone));
+        Assert.Equal(("Roll=1", "Fire", "Generic HOTAS Template"), (AxisBindings, Input.Profile.Buttons.Single().name, Input.ProfileName));
+        Assert.Equal((5, "Bench", "ACTIVE — SAVED"), (Input.UnifiedProfileRevision, Input.UnifiedProfileLastEditor, Input.OverrideStatus));
+    }
+
+    [Fact]
+    public void An_override_file_alone_calibrates_the_selected_profile_while_overrides_are_on()
+    {
+        _game.Overrides.Save(Pedals, new() { axes = [null, new("Other", 0) { invert = true }] });
+
+        _game.Connect(Pedals);
+        _game.Send(0);
+
+        Assert.Equal((1, 1, 0), (Input.GetAxis("Rudder"), Input.CalibratedAxisCount, Input.UnifiedProfileRevision));
+        Input.LoadSavedControllerOverrides = false;
+        Assert.Equal((-1, false), (Input.GetAxis("Rudder"), Input.HasControllerOverride));
+    }
+
+    [Fact]
+    public void A_unified_profile_without_axes_adopts_those_of_the_override_file()
+    {
+        _game.Overrides.Save(Mystery, new() { axes = [new(" ", 2), new("Rudder", 5)] });
+        _game.Profiles.Save(Mystery, new() { baseProfileName = "Generic Index Map", buttons = [new("Fire", 3)] }, null);
+
+        _game.Connect(Mystery);
+
+        Assert.Equal(("Axis2=2 Rudder=5", "Fire"), (AxisBindings, Input.Profile.Buttons.Single().name));
+        Assert.Equal(("Live Controller Map", "ACTIVE — UNSAVED CHANGES"), (Input.ProfileName, Input.OverrideStatus));
+    }
+
+    [Fact]
+    public void Without_bindings_or_a_stream_the_calibrated_axes_are_saved()
+    {
+        _game.Connect(Mystery);
+        _game.LoseStream();
+        Input.SetAxisInvert(4, true);
+
+        Assert.True(Input.SaveControllerOverride() && Input.ReloadControllerOverride());
+
+        Assert.Equal(("Axis4=4", "ACTIVE — SAVED"), (AxisBindings, Input.OverrideStatus));
+    }
+
+    [Fact]
+    public void A_stored_profile_replaces_one_that_is_set_by_hand()
+    {
+        _game.Connect(Pedals);
+        Input.SaveControllerOverride();
+
+        Input.SetProfile(TarvixInputProfile.CreateYokeTemplateProfile());
+
+        Assert.Equal(("Generic Rudder Pedals Template", "manual"), (Input.ProfileName, Input.ProfileRegistryKey));
+        Assert.False(Input.AutomaticProfileSelection);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_a_failed_save_the_edits_are_still_there_and_still_unsaved(bool overrideFileFails)
+    {
+        _game.Connect(Hotas);
+        Input.SaveControllerOverride();
+        Input.SetAxisInvert(0, true);
+        var obstacle = Directory.CreateDirectory((overrideFileFails ? Input.ControllerOverridePath : Input.UnifiedProfilePath) + ".tmp");
+
+        Assert.True(SafeFile.IsFileError(Assert.ThrowsAny<Exception>(() => Input.SaveControllerOverride())));
+
+        Assert.Equal(("ACTIVE — UNSAVED CHANGES", 1), (Input.OverrideStatus, Input.UnifiedProfileRevision));
+        obstacle.Delete();
+        Assert.True(Input.SaveControllerOverride() && Input.ReloadControllerOverride());
+        Assert.Equal((true, 2), (Input.GetAxisCalibration(0)!.invert, Input.UnifiedProfileRevision));
+    }
+
+    [Fact]
+    public void Resetting_keeps_the_files_and_deleting_keeps_only_the_bindings()
+    {
+        _game.Connect(Hotas);
+        Input.SaveControllerOverride();
+        Input.SetAxisBinding(0, "Roll", 7);
+        Input.BeginCalibrationCapture();
+
+        Input.ResetControllerOverride(deleteSavedFile: false);
+        Assert.Equal(("MAPPING — UNSAVED CHANGES", 1), (Input.OverrideStatus, Input.UnifiedProfileRevision));
+        Assert.Equal((false, true), (Input.CalibrationCaptureActive, Input.HasSavedControllerOverride));
+
+        Assert.True(Input.DeleteControllerOverride());
+        Assert.Equal(("NONE", 0, false), (Input.OverrideStatus, Input.UnifiedProfileRevision, Input.HasSavedControllerOverride));
+        Assert.True(Input.HasAxis("Roll"));
+        Assert.False(Input.DeleteControllerOverride() || Input.ReloadControllerOverride());
+    }
+}

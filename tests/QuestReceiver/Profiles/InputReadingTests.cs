@@ -1,0 +1,151 @@
+using Tarvix.Quest;
+using static Tarvix.Tests.ScriptedInput;
+
+namespace Tarvix.Tests;
+
+public sealed class InputReadingTests : IDisposable
+{
+    private readonly ScriptedInput _game = new();
+
+    private TarvixInput Input => _game.Input;
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void Names_read_their_sources_at_every_stage()
+    {
+        _game.Connect(Hotas);
+        Input.SetAxisCalibration(3, 20000, 40000, 60000, invert: true, 0, TarvixResponseCurve.Expo, 1, 1);
+        _game.Send(0, 0, 0, 40000);
+        Assert.Equal(0, Input.GetAxis("Throttle"));
+        (_game.Frame.Buttons[1], _game.Frame.Hats[0], _game.Frame.TimestampUs) = (0x80, 2, 77);
+
+        _game.Send(0, 0, 0, 50000);
+
+        Assert.Equal(50000, Input.GetAxisRaw("throttle"));
+        Assert.Equal(-0.5f, Input.GetAxisBeforeCurve("throttle"));
+        Assert.Equal(-0.0625f, Input.GetAxisBeforeSmoothing("throttle"));
+        Assert.Equal(-0.015625f, Input.GetAxis("throttle"));
+        Assert.Equal(0.4921875f, Input.GetAxis01("throttle"));
+        Assert.Equal((true, false, (byte)2), (Input.GetButton("Button16"), Input.GetButton("Trigger"), Input.GetHat("Hat")));
+        Assert.Equal((8, 16, 1, 3u, 77u), (Input.AxisCount, Input.ButtonCount, Input.HatCount, Input.Sequence, Input.TimestampUs));
+        Assert.True(Input.HasAxis("Dial") && Input.HasButton("Trigger") && Input.HasHat("Hat"));
+    }
+
+    [Fact]
+    public void Unknown_names_unreported_sources_and_a_lost_stream_read_neutral()
+    {
+        (_game.Frame.Buttons[0], _game.Frame.Buttons[2], _game.Frame.Hats[0]) = (0xFF, 0xFF, 2);
+        _game.Connect(Hotas);
+        _game.Send(0, 0, 0, 0, 0, 0, 0, 0, 0);
+        Input.SetAxisBinding(1, "Unreported", 8);
+        Input.SetAxisBinding(2, "Beyond", 16);
+        Input.SetButtonBinding(1, "Unreported", 16);
+        Input.SetHatBinding(0, "Unreported", 1);
+        Array.ForEach(["Unreported", "Beyond", "Nonsense", " ", null], AssertNeutral);
+
+        Input.SetHatBinding(0, "StickX", 0);
+        Input.SetButtonBinding(0, "StickX", 0);
+        _game.LoseStream();
+
+        AssertNeutral("StickX");
+        Assert.Equal((false, 0, 0, 0, 0u), (Input.IsConnected, Input.AxisCount, Input.ButtonCount, Input.HatCount, Input.Sequence));
+    }
+
+    [Fact]
+    public void Smoothing_advances_once_per_frame_and_never_across_a_reconnection()
+    {
+        _game.Connect(Hotas);
+        Input.SetAxisSmoothing(0, 1);
+        Assert.Equal(0, Input.GetAxis(0));
+
+        _game.Send(65535);
+        Assert.Equal((0.25f, 0.25f), (Input.GetAxis(0), Input.GetAxis(0)));
+        _game.Host.Step();
+        Assert.Equal(0.25f, Input.GetAxis(0));
+        _game.Send(65535);
+        Assert.Equal(0.4375f, Input.GetAxis(0));
+
+        _game.LoseStream();
+        _game.Connect(Hotas);
+        _game.Frame.Sequence = uint.MaxValue - 1;
+        _game.Send(0);
+        Assert.Equal(-1, Input.GetAxis(0));
+    }
+
+    [Fact]
+    public void The_profile_follows_the_controller_until_one_is_chosen_by_hand()
+    {
+        Assert.Equal(("Generic Index Map", "AUTO — GENERIC FALLBACK"), (Input.ProfileName, Input.ProfileSelectionStatus));
+        _game.Connect(Hotas);
+        Input.SetAxisInvert(0, true);
+        _game.Connect(new TarvixControllerIdentity(Hotas.VendorId, Hotas.ProductId, Hotas.Manufacturer, Hotas.ProductName));
+        Assert.Equal(("AUTO — FAMILY TEMPLATE", 1), (Input.ProfileSelectionStatus, Input.CalibratedAxisCount));
+
+        _game.Connect(Pedals);
+        Assert.Equal((TarvixControllerFamily.RudderPedals, "NONE"), (Input.ControllerFamily, Input.OverrideStatus));
+
+        Input.UseNoHardwareTestProfile();
+        _game.Connect(new TarvixControllerIdentity(0x2CA3, 0x1020, "DJI", "C5"));
+        Assert.Equal(("MANUAL", "manual:no-hardware"), (Input.ProfileSelectionStatus, Input.ProfileRegistryKey));
+
+        Input.UseAutomaticProfileSelection();
+        Assert.Equal(("AUTO — EXACT USB MATCH", true), (Input.ProfileSelectionStatus, Input.AutoProfileExactMatch));
+    }
+
+    [Fact]
+    public void Settings_can_be_given_in_any_order_before_the_component_is_added()
+    {
+        var yoke = TarvixInputProfile.CreateYokeTemplateProfile();
+        using var game = new ScriptedInput(
+            new TarvixInput { Profile = yoke, Receiver = null, LoadSavedControllerOverrides = false, AutomaticProfileSelection = false });
+
+        game.Connect(Hotas);
+
+        Assert.Same(yoke, game.Input.Profile);
+        Assert.True(game.Input.HasAxis("YokeX"));
+    }
+
+    [Fact]
+    public void Reading_and_the_frame_step_allocate_nothing()
+    {
+        _game.Frame.AxisCount = 16;
+        _game.Connect(Mystery);
+        Input.BeginCalibrationCapture();
+        var names = Input.Profile.Axes.Select(axis => axis.name).ToArray();
+        for (var axis = 0; axis < names.Length; axis++)
+        {
+            Input.SetAxisCalibration(axis, 100, 30000, 60000, axis > 7, 0.1f, (TarvixResponseCurve)(1 + axis % 2), 0.5f, 0.5f);
+        }
+
+        void Play()
+        {
+            for (ushort frame = 0; frame < 100; frame++)
+            {
+                _game.Offer(frame);
+                Input.Receiver!.Run(Callback.Frame);
+                Input.Run(Callback.Frame);
+                for (var axis = 0; axis < names.Length; axis++)
+                {
+                    _ = Input.GetAxis(axis) + Input.GetAxis01(names[axis]) + Input.GetAxisBeforeSmoothing(names[axis]);
+                }
+
+                _ = (Input.GetButton("Button3"), Input.GetHat("Hat0"), Input.HasAxis("Nonsense"));
+            }
+        }
+
+        Play();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Play();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((16, _game.Frame.Sequence), (names.Length, Input.Sequence));
+    }
+
+    private void AssertNeutral(string? name)
+    {
+        Assert.Equal(((ushort)32768, 0f, 0f), (Input.GetAxisRaw(name), Input.GetAxisBeforeCurve(name), Input.GetAxisBeforeSmoothing(name)));
+        Assert.Equal((0f, 0.5f, false, (byte)8), (Input.GetAxis(name), Input.GetAxis01(name), Input.GetButton(name), Input.GetHat(name)));
+        Assert.False(Input.HasAxis(name) || Input.HasButton(name) || Input.HasHat(name));
+    }
+}
