@@ -1,0 +1,393 @@
+using System.Net.Sockets;
+using Tarvix.Platform;
+
+namespace Tarvix.Quest;
+
+/// <summary>Decides how the S3 delivers the controller, keeps a verified picture of it, and starts and stops the receiver to match.</summary>
+/// <remarks>
+/// Operations belong to the main thread and never wait: true means that a request was taken, not that the S3 agreed. Poll the
+/// properties for the outcome; it is complete by the time the pending flag falls.
+/// </remarks>
+public sealed class TarvixQuestTransportCoordinator : Component
+{
+    public const string LastS3AddressPrefKey = "Tarvix.Quest.LastS3Address";
+
+    private const string LogPrefix = TarvixQuestReceiver.LogPrefix;
+    private const int MinMissesBeforeDisconnect = 2;
+
+    private readonly Guarded<TransportPicture> _picture = new(new("Checking S3 transport state..."));
+    private readonly Guarded<BleOutputState> _bleOutput = new(BleOutputState.Initial);
+    private readonly Guarded<ProfileSyncState> _profileSync = new(ProfileSyncState.Initial);
+    private readonly AddressMemory _addresses = new();
+    private readonly CancellationTokenSource _lifetime = new();
+
+    /// <summary>Null until the first frame, before which nothing is probed.</summary>
+    private double? _nextStatusProbeTime;
+
+    public enum TransportMode
+    {
+        None = 0,
+        WiFiNative = 1,
+        BluetoothHid = 2,
+    }
+
+    /// <summary>The kinds of gamepad as which the S3 can appear over Bluetooth. The numbers are those on the wire.</summary>
+    public enum BleOutputProfile
+    {
+        StandardGamepad = 0,
+        SplitRudderThrottle = 1,
+        HybridCompatibility = 2,
+    }
+
+    /// <summary>The receiver whose running state this component owns; unless set, the one on the same object.</summary>
+    public TarvixQuestReceiver? Receiver { get; set; }
+
+    /// <summary>The discovery passes of an exchange, and the sends of a request that is repeated.</summary>
+    public int ManagementAttempts { get; set; } = 3;
+
+    /// <summary>How long to wait for one reply.</summary>
+    public int ManagementTimeoutMs { get; set; } = 750;
+
+    /// <summary>The time from the start of one status probe to the next.</summary>
+    public float StatusRefreshSeconds { get; set; } = 2.5f;
+
+    /// <summary>The missed probe, at least the second in a row, at which a verified S3 counts as lost.</summary>
+    public int StatusFailuresBeforeDisconnect { get; set; } = 3;
+
+    /// <summary>The transport last verified; it means little unless <see cref="TransportStateKnown"/>.</summary>
+    public TransportMode ActiveMode => Picture.ActiveMode;
+
+    public bool UdpRealtimeRequested => Picture.IsVerified(TransportMode.WiFiNative);
+
+    public bool BleGamepadRequested => Picture.IsVerified(TransportMode.BluetoothHid);
+
+    public string LastControllerStatus => Picture.Status;
+
+    /// <summary>Where the S3 was last seen, in this run or an earlier one; empty when it never was.</summary>
+    public string LastControllerAddress => _addresses.LastAddress;
+
+    public bool BleConnected => Picture.BleConnected;
+
+    public bool UdpRuntimeActive => Picture.UdpRuntimeActive;
+
+    public bool S3Connected => Picture.S3Connected;
+
+    public bool TransportStateKnown => Picture.TransportStateKnown;
+
+    public bool CommandPending => Picture.CommandPending;
+
+    public bool LastCommandSucceeded => Picture.LastCommandSucceeded;
+
+    public TransportMode LastCommandTarget => Picture.LastCommandTarget;
+
+    public bool HasCompletedStatusCheck => Picture.HasCompletedStatusCheck;
+
+    public bool StatusProbeInFlight => Picture.ProbeInFlight;
+
+    public bool LastStatusProbeSucceeded => Picture.LastProbeSucceeded;
+
+    public int ConsecutiveStatusFailures => Picture.MissesInARow;
+
+    public long ManagementProbeSuccesses => Picture.ProbeSuccesses;
+
+    public long ManagementProbeFailures => Picture.ProbeFailures;
+
+    /// <summary>Infinite until the S3 has answered a probe or a transport command.</summary>
+    public double LastManagementSuccessAgeSeconds =>
+        Picture.LastAnswer is { } answer ? Math.Max(0, (Host.Time.GetUtcNow() - answer).TotalSeconds) : double.PositiveInfinity;
+
+    public string QuestNetworkSummary => NetworkDiscovery.GetLocalNetworkSummary();
+
+    public bool LastKnownS3AppearsOnDifferentSubnet => NetworkDiscovery.IsLikelyDifferentSubnet(LastControllerAddress);
+
+    /// <summary>Explains why no S3 can be found.</summary>
+    public string NetworkDiagnosticMessage =>
+        $"S3 not found on current LAN — Quest {QuestNetworkSummary}; "
+        + (LastKnownS3AppearsOnDifferentSubnet
+            ? $"last known S3 {LastControllerAddress} appears on a different subnet. "
+            : "tried cached unicast + directed/limited broadcast + bounded subnet unicast sweep. ")
+        + "If the S3 is in RC mode, Wi-Fi management is unavailable: connect it to a PC by USB and change device mode from RC to PC/Quest.";
+
+    public BleOutputProfile ActiveBleOutputProfile => _bleOutput.Value.Active;
+
+    public bool BleOutputProfileCommandPending => _bleOutput.Value.Pending;
+
+    public bool LastBleOutputProfileCommandSucceeded => _bleOutput.Value.Succeeded;
+
+    public string LastBleOutputProfileStatus => _bleOutput.Value.Status;
+
+    public bool GamepadProfileSyncPending => _profileSync.Value.Pending;
+
+    public bool LastGamepadProfileSyncSucceeded => _profileSync.Value.Succeeded;
+
+    public string LastGamepadProfileSyncStatus => _profileSync.Value.Status;
+
+    /// <summary>Rises by one whenever a push ends, verified or not.</summary>
+    public int GamepadProfileSyncGeneration => _profileSync.Value.Generation;
+
+    private TransportPicture Picture => _picture.Value;
+
+    private TarvixQuestNetworkDiscovery NetworkDiscovery => field ??= Receiver?.NetworkDiscovery ?? new(Host.Network, Host.Time);
+
+    public static byte EncodeMode(TransportMode mode) => mode switch
+    {
+        TransportMode.WiFiNative => TarvixQuestProtocol.QuestTransportWiFi,
+        TransportMode.BluetoothHid => TarvixQuestProtocol.QuestTransportBluetooth,
+        _ => TarvixQuestProtocol.QuestTransportOff,
+    };
+
+    public static TransportMode DecodeMode(byte wire) => wire switch
+    {
+        TarvixQuestProtocol.QuestTransportWiFi => TransportMode.WiFiNative,
+        TarvixQuestProtocol.QuestTransportBluetooth => TransportMode.BluetoothHid,
+        _ => TransportMode.None,
+    };
+
+    public static string BuildBleOutputProfileLabel(BleOutputProfile profile) => profile switch
+    {
+        BleOutputProfile.SplitRudderThrottle => "Split Rudder + Throttle",
+        BleOutputProfile.HybridCompatibility => "Hybrid Compatibility",
+        _ => "Standard Gamepad",
+    };
+
+    public bool SelectWiFiNative() => Select(TransportMode.WiFiNative);
+
+    public bool SelectBluetoothHid() => Select(TransportMode.BluetoothHid);
+
+    public bool DisableTransport() => Select(TransportMode.None);
+
+    public bool SelectNone() => DisableTransport();
+
+    /// <summary>Starts a status probe now, unless a transport command or another probe is under way.</summary>
+    public void RefreshTransportStatus()
+    {
+        if (_nextStatusProbeTime is null || IsDestroyed || Picture is { CommandPending: true } or { ProbeInFlight: true })
+        {
+            return;
+        }
+
+        _nextStatusProbeTime = Clock.UnscaledTime + StatusRefreshSeconds;
+        _picture.Update(static picture => picture with { ProbeInFlight = true });
+        StartProbe();
+    }
+
+    public bool SetBleOutputProfile(BleOutputProfile profile)
+    {
+        if (!Enum.IsDefined(profile))
+        {
+            return false;
+        }
+
+        if (CommandPending || BleOutputProfileCommandPending)
+        {
+            _bleOutput.Update(state => state.Busy());
+            return false;
+        }
+
+        _bleOutput.Update(state => state.Begun(profile));
+        StartExchange(
+            _bleOutput,
+            exchanges => exchanges.SetBleOutput(profile),
+            ended: (state, accepted) => state.Ended(profile, accepted),
+            failed: (state, reason) => state.Failed(reason));
+        return true;
+    }
+
+    /// <summary>Sends a complete gamepad profile to the S3 and checks that it reads back byte for byte.</summary>
+    public bool PushAndVerifyGamepadProfile(byte[]? payload)
+    {
+        if (payload?.Length != TarvixQuestProtocol.QuestGamepadProfilePayloadSize)
+        {
+            _profileSync.Update(state => state.Refused("invalid local profile payload"));
+            return false;
+        }
+
+        if (_profileSync.Update(state => state.Pending ? state.Busy() : state).Pending)
+        {
+            return false;
+        }
+
+        if (Picture is not { S3Connected: true, TransportStateKnown: true })
+        {
+            _profileSync.Update(state => state.Refused("management connection is not verified"));
+            return false;
+        }
+
+        byte[] expected = [.. payload];
+        _profileSync.Update(state => state.Begun());
+        StartExchange(
+            _profileSync,
+            exchanges => exchanges.PushProfile(expected),
+            ended: (state, result) => state.Ended(result),
+            failed: (state, reason) => state.Failed(reason));
+        return true;
+    }
+
+    public void PushGamepadProfile(byte[]? payload) => PushAndVerifyGamepadProfile(payload);
+
+    /// <summary>The exchanges with the S3, under the settings as they are now.</summary>
+    internal ManagementExchanges CreateExchanges() => new(
+        new BoardFinder(Host, NetworkDiscovery, _addresses, TimeSpan.FromMilliseconds(ManagementTimeoutMs), _lifetime.Token),
+        ManagementAttempts);
+
+    protected override void OnCreate()
+    {
+        _addresses.Load(Host.Preferences);
+        Receiver ??= Object.Get<TarvixQuestReceiver>();
+        if (Receiver is null)
+        {
+            Log.Error(LogPrefix + "Transport coordinator requires TarvixQuestReceiver.");
+            Enabled = false;
+            return;
+        }
+
+        StopReceiver(Receiver);
+        _picture.Update(picture => picture with { Status = "Checking for ESP32-S3..." });
+    }
+
+    protected override void OnFirstFrame()
+    {
+        _nextStatusProbeTime = Clock.UnscaledTime;
+        RefreshTransportStatus();
+    }
+
+    protected override void OnFrame()
+    {
+        _addresses.Persist(Host.Preferences);
+        ObserveReceiver();
+
+        var picture = _picture.Update(static picture => picture with { Work = MainThreadWork.None });
+        if (Receiver is not null)
+        {
+            SteerReceiver(Receiver, picture);
+        }
+
+        if (picture.Work.HasFlag(MainThreadWork.LogStatus))
+        {
+            Log.Info(LogPrefix + picture.Status);
+        }
+
+        if (Clock.UnscaledTime >= _nextStatusProbeTime)
+        {
+            RefreshTransportStatus();
+        }
+    }
+
+    protected override void OnDestroy() => _lifetime.Cancel();
+
+    private static void StopReceiver(TarvixQuestReceiver receiver)
+    {
+        receiver.AutoStart = false;
+        receiver.StopReceiver();
+    }
+
+    private void ObserveReceiver()
+    {
+        var address = Receiver?.ControllerAddress ?? "";
+        _addresses.NoteReceiverAddress(address);
+        if (Receiver is { IsConnected: true })
+        {
+            _addresses.Record(address);
+            _picture.Update(static picture => picture.WithLiveInput());
+        }
+        else
+        {
+            _picture.Update(static picture => picture with { HasLiveInput = false });
+        }
+    }
+
+    private void SteerReceiver(TarvixQuestReceiver receiver, TransportPicture picture)
+    {
+        if (picture.Work.HasFlag(MainThreadWork.StopReceiver))
+        {
+            StopReceiver(receiver);
+        }
+
+        if (picture.Work.HasFlag(MainThreadWork.StartReceiver) && picture.IsVerified(TransportMode.WiFiNative) && !receiver.IsRunning)
+        {
+            if (_addresses.KnownAddress is { } known)
+            {
+                receiver.SetPreferredControllerAddress(known.ToString());
+            }
+
+            receiver.AutoStart = true;
+            receiver.StartReceiver();
+        }
+    }
+
+    private bool Select(TransportMode target)
+    {
+        if (Receiver is not { } receiver)
+        {
+            return false;
+        }
+
+        var before = _picture.Update(picture =>
+            picture.CommandPending ? picture.Saying("Please wait — another S3 transport command is still pending")
+            : picture.IsVerified(target) ? picture.CommandConfirmed(receiver.IsConnected)
+            : picture.CommandBegun(target));
+        if (!before.CommandPending && !before.IsVerified(target))
+        {
+            StopReceiver(receiver);
+            StartExchange(
+                _picture,
+                exchanges => exchanges.SetTransport(target),
+                ended: (picture, accepted) => picture.CommandEnded(accepted, Host.Time.GetUtcNow()),
+                failed: (picture, _) => picture with { CommandPending = false });
+        }
+
+        return !before.CommandPending;
+    }
+
+    private void StartProbe() => StartExchange(
+        _picture,
+        exchanges => exchanges.ReadStatus(),
+        ended: ConcludeProbe,
+        failed: (picture, _) => picture with { ProbeInFlight = false });
+
+    private TransportPicture ConcludeProbe(TransportPicture picture, TransportStatusSample? answer)
+    {
+        // The sample may show the transport that a pending command is just replacing.
+        if (picture.CommandPending)
+        {
+            return picture with { ProbeInFlight = false };
+        }
+
+        if (answer is not { } sample)
+        {
+            return picture.ProbeMissed(Math.Max(MinMissesBeforeDisconnect, StatusFailuresBeforeDisconnect));
+        }
+
+        _bleOutput.Update(state => state.Reported(sample.BleOutputProfile));
+        return picture.ProbeAnswered(sample, Host.Time.GetUtcNow());
+    }
+
+    /// <summary>Runs an exchange in the background and writes its outcome, pending flag included, in one step.</summary>
+    private void StartExchange<TState, TAnswer>(
+        Guarded<TState> state,
+        Func<ManagementExchanges, TAnswer> exchange,
+        Func<TState, TAnswer, TState> ended,
+        Func<TState, string, TState> failed)
+        where TState : struct
+    {
+        var exchanges = CreateExchanges();
+        Background.Run(() =>
+        {
+            try
+            {
+                var answer = exchange(exchanges);
+                _lifetime.Token.ThrowIfCancellationRequested();
+                state.Update(current => ended(current, answer));
+            }
+            catch (Exception exception)
+            {
+                if (!_lifetime.IsCancellationRequested)
+                {
+                    Log.Error($"{LogPrefix}S3 management failed: {exception.Message}", exception is SocketException ? null : exception);
+                }
+
+                state.Update(current => failed(current, exception.Message));
+            }
+        });
+    }
+}
