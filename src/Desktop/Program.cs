@@ -1,1 +1,12 @@
-return 0;
+using Tarvix.Desktop;
+using Tarvix.Platform;
+
+try
+{
+    return new CommandLine().Run(args, Application.Run);
+}
+catch (StartupException problem)
+{
+    Console.Error.WriteLine($"tarvix: {PlainText.SingleLine(problem.Message)}");
+    return 1;
+}

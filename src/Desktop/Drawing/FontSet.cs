@@ -52,14 +52,17 @@ internal sealed class FontSet : IFont
         return glyph with { Box = Rect.FromCorners(glyph.Box.Min * enlargement, glyph.Box.Max * enlargement) };
     }
 
-    /// <summary>Starts a new atlas when the old one is running out of room. Call it between frames.</summary>
-    public void RenewCrowdedAtlas()
+    /// <summary>Gives up an atlas that is running out of room and returns its texture. Call it between frames.</summary>
+    public Texture? RetireCrowdedAtlas()
     {
-        if (_atlas is { IsCrowded: true })
+        if (_atlas is not { IsCrowded: true, Texture: var retired })
         {
-            _atlas = null;
-            _glyphs.Clear();
+            return null;
         }
+
+        _atlas = null;
+        _glyphs.Clear();
+        return retired;
     }
 
     private static SKTypeface Load(string name) =>

@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Tarvix.Platform;
+
+namespace Tarvix.Desktop;
+
+/// <summary>One run of the executable: opens the window, builds the chosen scene and draws frames until it is told to stop.</summary>
+internal static class Application
+{
+    public static int Run(Options options)
+    {
+        var isSimulated = options.Board == BoardKind.Simulated;
+        var dataFolder = DataFolder.Prepare(options.DataFolder, options.Board);
+        INetwork network = isSimulated ? new LoopbackNetwork() : new LanNetwork();
+
+        using var window = new GlWindow(isSimulated ? "Tarvix Padmora (simulated board)" : "Tarvix Padmora", options.Size);
+        using var host = new DesktopHost(window, dataFolder, network, new Log(ConsoleLog.Write));
+        using var interrupt = QuitOn(PosixSignal.SIGINT, host.System);
+        using var termination = QuitOn(PosixSignal.SIGTERM, host.System);
+        BuildScene(host.Scene, options);
+
+        var (pacer, running) = (new FramePacer(), Stopwatch.StartNew());
+        do
+        {
+            host.RunFrame();
+            pacer.Wait(window.RefreshRate);
+        }
+        while (!host.System.QuitRequested && !(running.Elapsed >= options.ExitAfter));
+
+        if (options.Screenshot is { } path)
+        {
+            SaveScreenshot(host, path);
+        }
+
+        return 0;
+    }
+
+    private static void BuildScene(Scene scene, Options options)
+    {
+        scene.CreateObject("Camera Rig").Add<CameraRig>();
+    }
+
+    private static PosixSignalRegistration QuitOn(PosixSignal signal, DesktopSystem system) => PosixSignalRegistration.Create(signal, context =>
+    {
+        // The first signal shuts down in order; a second one ends the process at once.
+        context.Cancel = !system.QuitRequested;
+        system.Quit();
+    });
+
+    private static void SaveScreenshot(DesktopHost host, string path)
+    {
+        try
+        {
+            SafeFile.Write(path, host.Renderer.Screenshot());
+            host.Scene.Host.Log.Info($"Screenshot saved to {Path.GetFullPath(path)}");
+        }
+        catch (Exception exception) when (SafeFile.IsFileError(exception))
+        {
+            throw new StartupException($"The screenshot could not be saved: {exception.Message}");
+        }
+    }
+}

@@ -1,0 +1,93 @@
+using Tarvix.Platform;
+
+namespace Tarvix.Desktop;
+
+/// <summary>The platform on a desktop: a window that stands in for the headset, and the scene that runs in it.</summary>
+internal sealed class DesktopHost : IDisposable
+{
+    // After a stall the user should not find themselves across the room.
+    private const float LongestStepSeconds = 0.1f;
+
+    private readonly FontSet _font = new();
+    private readonly Body _body = new();
+    private readonly ViewFraming _framing = new();
+    private readonly List<Canvas> _canvases = [];
+    private readonly SdlGamepads _gamepads;
+    private readonly WindowInput _input;
+    private readonly FlatOverlay _overlay;
+
+    public DesktopHost(GlWindow window, string dataFolder, INetwork network, Log log)
+    {
+        Window = window;
+        Renderer = new SceneRenderer(window.Gl, _font);
+        _gamepads = new SdlGamepads();
+        Scene = new Scene(new HostServices
+        {
+            Log = log,
+            DataFolder = dataFolder,
+            Preferences = new PreferenceStore(dataFolder, log),
+            Network = network,
+            Gamepads = _gamepads,
+            Tracking = _body.Tracking,
+            Anchors = new FileAnchorStore(dataFolder, log),
+            Resources = new FileResources(),
+            OperatingSystem = System,
+            Font = _font,
+        });
+        _input = new WindowInput(window, Scene, _body, _framing, _gamepads, System);
+        _overlay = new FlatOverlay(_font, Scene.Gui);
+    }
+
+    public GlWindow Window { get; }
+
+    public Scene Scene { get; }
+
+    public SceneRenderer Renderer { get; }
+
+    public DesktopSystem System { get; } = new(Environment.GetEnvironmentVariable("PATH"));
+
+    /// <summary>What the latest frame showed.</summary>
+    public View View { get; private set; }
+
+    /// <summary>Takes in what the user did, steps the scene and shows it.</summary>
+    public void RunFrame()
+    {
+        _input.Read(View);
+        MoveBody();
+
+        Scene.Step();
+        _overlay.Scale = Window.DisplayScale;
+        Scene.RunGuiPass(View.Size.Vector / _overlay.Scale, _overlay.Scale);
+        _body.Tracking.EndFrame();
+        _gamepads.EndFrame();
+
+        if (!_input.IsMinimized)
+        {
+            FindCanvases();
+            Renderer.Draw(Scene, _canvases, View, _overlay);
+            Window.Present();
+        }
+    }
+
+    public void Dispose()
+    {
+        Scene.Dispose();
+        Scene.Host.Preferences.Save();
+        _gamepads.Dispose();
+    }
+
+    private void MoveBody()
+    {
+        var seconds = MathF.Min(Scene.Clock.UnscaledDeltaTime, LongestStepSeconds);
+        _body.MoveHead(seconds);
+        FindCanvases();
+        View = _framing.Update(_body.Eye, Window.Size, _canvases, seconds, holdStill: _body.IsGripping);
+        _body.AimHand(_input.Cursor is { } cursor ? View.RayThrough(cursor) : null, _canvases);
+    }
+
+    private void FindCanvases()
+    {
+        Scene.FindAll(_canvases);
+        _canvases.Sort(static (a, b) => a.SortingOrder - b.SortingOrder);
+    }
+}
