@@ -1,0 +1,103 @@
+using System.Numerics;
+using SkiaSharp;
+using Tarvix.Desktop;
+
+namespace Tarvix.Tests;
+
+[Collection(typeof(Alone))]
+public sealed class DrawingTests : IDisposable
+{
+    private static readonly Color Red = new(1f, 0f, 0f);
+    private static readonly Color Black = new(0f, 0f, 0f);
+
+    private readonly TestWindow _window = new();
+
+    public void Dispose() => _window.Dispose();
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_panel_nearly_fills_the_window_and_nothing_is_mirrored(bool isLayer)
+    {
+        var panel = _window.AddPanel(isLayer);
+        _window.Add(panel, new(0f, 0.9f), new(0.1f, 1f), new Image { Color = Red });
+        _window.Add(panel, new(0.4f, 0.3f), new(0.6f, 0.7f), new Text { Content = "<b>L</b>", FontSize = 400, Color = Black });
+
+        using var picture = _window.Capture();
+
+        Assert.Equal(SKColors.Red, picture.GetPixel(62, 40));
+        Assert.Equal(SKColors.White, picture.GetPixel(1217, 759));
+        Assert.True(picture.GetPixel(54, 40).Red < 60 && picture.GetPixel(1226, 759).Red < 60);
+
+        // The letter's stem is on the left and its foot at the bottom.
+        Assert.Equal(
+            [SKColors.Black, SKColors.White, SKColors.Black],
+            [picture.GetPixel(555, 330), picture.GetPixel(630, 330), picture.GetPixel(630, 448)]);
+    }
+
+    [Fact]
+    public void Every_symbol_of_the_texts_has_a_glyph_of_its_own()
+    {
+        const string Symbols = "—•…→←↑↓↗↘↙↖↔−●○◎◌▶▱◈⌖ⓘµ🎮🧭";
+        const string InNoFont = "\uE123";
+        var text = _window.Add(_window.AddPanel(isLayer: true), new(0.4f), new(0.6f), new Text { FontSize = 60, Color = Black });
+
+        var pictures = Symbols.EnumerateRunes().Select(symbol => symbol.ToString()).Concat([InNoFont, " "]).Select(symbol =>
+        {
+            text.Content = symbol;
+            _window.Host.RunFrame();
+            return Convert.ToBase64String(_window.Host.Renderer.Screenshot());
+        });
+
+        Assert.Distinct(pictures.ToList());
+        Assert.All(Symbols.EnumerateRunes(), symbol => Assert.True(((FontSet)_window.Scene.Host.Font).HasGlyph(symbol)));
+    }
+
+    [Fact]
+    public void A_layer_redrawn_in_patches_looks_like_the_canvas_drawn_whole()
+    {
+        _window.Scene.RenderSettings.AntiAliasing = 4;
+        var panel = _window.AddPanel(isLayer: true);
+        var shrinking = _window.Add(panel, new(0.1f), new(0.3f), new Text { Content = "A long line that gets shorter", FontSize = 40, Color = Black });
+        var vanishing = _window.Add(panel, new(0.7f), new(0.8f), new Image { Color = Red });
+        var rising = _window.Add(panel, new(0.4f), new(0.5f), new Image { Color = Red });
+        var moving = _window.Add(panel, new(0.45f), new(0.55f), new Image { Color = Black with { A = 0.5f } });
+        Action[] changes =
+        [
+            () => shrinking.Content = "Short",
+            () => vanishing.Object.IsActive = false,
+            () => moving.RectTransform.AnchoredPosition = new Vector2(30f, -20f),
+            rising.Transform.MoveToLast,
+        ];
+        foreach (var change in changes)
+        {
+            _window.Capture().Dispose();
+            change();
+        }
+
+        using var patched = _window.Capture();
+        panel.Object.Get<Canvas>()!.IsCompositorLayer = false;
+        using var whole = _window.Capture();
+
+        var inside = Enumerable.Range(40, 720).SelectMany(y => Enumerable.Range(62, 1156).Select(x => y * whole.Width + x));
+        var (expected, actual) = (whole.Pixels, patched.Pixels);
+        Assert.DoesNotContain(inside, i => Math.Abs(expected[i].Green - actual[i].Green) > 2);
+    }
+
+    [Fact]
+    public void The_view_eases_out_while_another_canvas_is_open()
+    {
+        var panel = _window.AddPanel(isLayer: true);
+        _window.Capture().Dispose();
+        var usual = _window.Host.View;
+
+        var keyboard = _window.AddPanel(isLayer: false);
+        (keyboard.Size, keyboard.Position) = (new Vector2(1480f, 760f), panel.Position - new Vector3(0f, 0.57f, 0f));
+        _window.Capture().Dispose();
+
+        Assert.InRange(_window.Host.View.ToPixel(CanvasOutline.Of(keyboard.Object.Get<Canvas>()!).BottomLeft)!.Value.Y, 10f, 60f);
+        Assert.InRange(_window.Host.View.ToPixel(CanvasOutline.Of(panel.Object.Get<Canvas>()!).TopLeft)!.Value.Y, 740f, 790f);
+        keyboard.Object.IsActive = false;
+        _window.RunUntil(() => _window.Host.View == usual);
+    }
+}

@@ -1,0 +1,39 @@
+using SkiaSharp;
+
+namespace Tarvix.Tests;
+
+public sealed class ExecutableTests
+{
+    [Theory]
+    [InlineData("--scene takes one of control-center, hardware-test, debug", "--scene", "7")]
+    [InlineData("--size takes a size", "--size", "12x")]
+    [InlineData("--exit-after takes a number", "--exit-after", "NaN")]
+    [InlineData("--companion-url takes an https address", "--companion-url", "file:///etc/passwd")]
+    [InlineData("--board", "--board")]
+    [InlineData("--frobnicate", "--frobnicate")]
+    [InlineData("The data folder \"/dev/null/data\" cannot be used", "--data-dir", "/dev/null/data")]
+    [InlineData("There is no display", "--data-dir", ".")]
+    public void What_keeps_it_from_starting_is_said_in_one_line(string expected, params string[] options)
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "Only Linux can be without a display.");
+        using var tarvix = ChildProcess.Tarvix(display: null, options);
+
+        Assert.Equal(1, tarvix.WaitForExit());
+        Assert.Contains(expected, Assert.Single(tarvix.Errors));
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_signal_shuts_down_in_order_and_the_last_frame_is_saved(string signal)
+    {
+        using var folder = new TemporaryFolder();
+        using var app = new WindowedApp("--screenshot", folder["last.png"]);
+
+        app.Process.Signal(signal);
+
+        app.AssertCleanExit();
+        using var screenshot = SKBitmap.Decode(folder["last.png"]);
+        Assert.Equal((VirtualScreen.Width, VirtualScreen.Height), (screenshot.Width, screenshot.Height));
+    }
+}

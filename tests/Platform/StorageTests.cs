@@ -1,0 +1,86 @@
+using System.Numerics;
+
+namespace Tarvix.Tests;
+
+public sealed class StorageTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    private string PreferencesFile => Path.Combine(_host.DataFolder, PreferenceStore.FileName);
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Preferences_survive_a_restart_and_an_unchanged_store_writes_nothing()
+    {
+        _host.Preferences.SetString("text", "a \"quoted\" 🎮\n");
+        _host.Preferences.SetInt("number", -3);
+        _host.Preferences.SetInt("gone", 1);
+        _host.Preferences.Save();
+        _host.Preferences.DeleteKey("gone");
+        _host.Preferences.Save();
+
+        _host.Restart();
+        var preferences = _host.Preferences;
+        Assert.Equal(("a \"quoted\" 🎮\n", -3, 7), (preferences.GetString("text"), preferences.GetInt("number"), preferences.GetInt("gone", 7)));
+
+        File.Delete(PreferencesFile);
+        preferences.SetInt("number", -3);
+        Assert.True(preferences.Save());
+        Assert.False(File.Exists(PreferencesFile));
+    }
+
+    [Fact]
+    public void Unreadable_preferences_are_set_aside_and_never_overwritten()
+    {
+        string[] contents = ["{\"cut\": \"of", "[1]", "{\"a\": \"kept\", \"b\": 2}", ""];
+        foreach (var content in contents)
+        {
+            File.WriteAllText(PreferencesFile, content);
+            _host.Restart();
+            Assert.False(_host.Preferences.HasKey("a"));
+            _host.Preferences.SetInt("new", 1);
+            Assert.True(_host.Preferences.Save());
+        }
+
+        Assert.Equal(contents, Directory.GetFiles(_host.DataFolder, "*.unreadable-*").Order().Select(File.ReadAllText));
+        Assert.Contains(_host.Log, entry => entry.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_failed_save_keeps_the_old_file_is_logged_once_and_succeeds_later_by_itself()
+    {
+        _host.Preferences.SetString("key", "old");
+        _host.Preferences.Save();
+        var obstacle = Directory.CreateDirectory(PreferencesFile + ".tmp");
+
+        _host.Preferences.SetString("key", "new");
+        Assert.False(_host.Preferences.Save());
+        _host.Run(10);
+
+        Assert.Contains("old", File.ReadAllText(PreferencesFile));
+        Assert.Single(_host.Log, entry => entry.Level == LogLevel.Error);
+        obstacle.Delete();
+        _host.Run(3);
+        Assert.Null(_host.Preferences.SaveError);
+        Assert.Contains("new", File.ReadAllText(PreferencesFile));
+    }
+
+    [Fact]
+    public async Task An_anchor_file_survives_a_restart_and_a_damaged_one_is_refused()
+    {
+        var pose = new Pose(new Vector3(1f, 2f, -3f), Geometry.LookRotation(Vector3.UnitX));
+        FileAnchorStore before = new(_host.DataFolder, _host.Scene.Host.Log), after = new(_host.DataFolder, _host.Scene.Host.Log);
+        var uuid = before.Create(pose);
+        Assert.True((await before.SaveAsync(uuid)).Success);
+
+        Assert.True((await after.LoadUnboundAsync(uuid, [])).Success);
+        Assert.True(after.TryGetPose(uuid, out var loaded));
+        Assert.Equal(pose, loaded);
+
+        File.WriteAllText(Directory.GetFiles(_host.DataFolder, $"{uuid}*", SearchOption.AllDirectories).Single(), "[1, 2");
+        Assert.Equal("InvalidData", (await after.LoadUnboundAsync(uuid, [])).Status);
+        Assert.True((await after.EraseAsync(uuid)).Success);
+        Assert.Equal("NotFound", (await after.LoadUnboundAsync(uuid, [])).Status);
+    }
+}
