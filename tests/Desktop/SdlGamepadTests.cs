@@ -1,4 +1,5 @@
 using Tarvix.Desktop;
+using Tarvix.Quest;
 
 namespace Tarvix.Tests;
 
@@ -40,6 +41,47 @@ public sealed class SdlGamepadTests : IDisposable
 
         _window.RunUntil(() => !Gamepads.Connected.Contains(gamepad));
         Assert.Throws<InvalidOperationException>(() => gamepad.SetMotorSpeeds(1f, 1f));
+    }
+
+    [Fact]
+    public void A_direct_gamepad_gets_its_profile_back_after_it_is_plugged_in_again()
+    {
+        const int LeftStickX = (int)TarvixDirectGamepadSource.LogicalAxis.LeftStickX;
+        var app = _window.Scene.CreateObject("App");
+        var (source, finder) = (app.Add<TarvixDirectGamepadSource>(), app.Add<TarvixControllerFinder>());
+        finder.Initialize(source, camera: null);
+        using (var device = new VirtualGamepad(Name))
+        {
+            Activate(source);
+            source.BeginListening(LeftStickX);
+            device.Move(GamepadAxis.RightStickY, 1f);
+            _window.RunUntil(() => !source.Listening);
+            source.ToggleInvert(LeftStickX);
+            Assert.True(source.SaveActiveProfile());
+        }
+
+        _window.RunUntil(() => source.DeviceDisplayName != Name);
+        using var again = new VirtualGamepad(Name);
+        Activate(source);
+        again.Move(GamepadAxis.RightStickY, 1f);
+        _window.RunUntil(() => source.ReadCalibratedAxis(LeftStickX) == -1f);
+
+        var (clock, start) = (_window.Scene.Clock, _window.Scene.Clock.UnscaledTime);
+        finder.IdentifyActiveController();
+        Assert.Equal((0.55f, 0.95f), (MathF.Round(again.Motors.Low, 2), MathF.Round(again.Motors.High, 2)));
+        _window.RunUntil(() =>
+        {
+            var isOver = clock.UnscaledTime >= start + 1.2;
+            Assert.Equal(isOver, again.Motors == default);
+            return isOver;
+        });
+    }
+
+    // A developer's own gamepad may be plugged in as well.
+    private void Activate(TarvixDirectGamepadSource source)
+    {
+        var gamepad = WaitForGamepad(Name);
+        Assert.True(source.SelectConnectedGamepad(Gamepads.Connected.ToList().IndexOf(gamepad)));
     }
 
     private Gamepad WaitForGamepad(string name)
