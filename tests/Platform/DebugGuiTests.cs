@@ -66,12 +66,12 @@ public sealed class DebugGuiTests : IDisposable
     [Fact]
     public void A_field_whose_owner_corrects_it_ends_up_with_what_was_typed()
     {
-        var name = "Roll";
-        Show(gui => name = gui.TextField("Name", name, 180f).Trim() is { Length: > 0 } typed ? typed : "Unnamed");
+        var number = 3;
+        Show(gui => number = int.TryParse(gui.TextField("Number", $"{number}", 56f), out var typed) ? typed : number);
 
-        User.Fill("Name", "Left stick");
+        User.Fill("Number", "1x2");
 
-        Assert.Equal("Left stick", name);
+        Assert.Equal(12, number);
     }
 
     [Fact]

@@ -20,8 +20,7 @@ internal sealed class GuiTextEditor(string fieldName, string text)
     /// <summary>Takes the text that the field's owner passes in, which may be its correction of what was typed.</summary>
     public void Follow(string text)
     {
-        // An owner that trims would otherwise swallow every space between two words.
-        if (text == Text || text == Text.Trim())
+        if (text == Text)
         {
             return;
         }
