@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Tarvix.Platform;
+using Tarvix.Quest;
 
 namespace Tarvix.Desktop;
 
@@ -37,7 +38,19 @@ internal static class Application
 
     private static void BuildScene(Scene scene, Options options)
     {
-        scene.CreateObject("Camera Rig").Add<CameraRig>();
+        TarvixMockControllerPreset? mockPreset = options.Board == BoardKind.Simulated ? options.Preset : null;
+        switch (options.Scene)
+        {
+            case SceneKind.HardwareTest:
+                HardwareTestScene.Build(scene, mockPreset);
+                break;
+            case SceneKind.Debug:
+                DebugScene.Build(scene, mockPreset);
+                break;
+            default:
+                scene.CreateObject("Camera Rig").Add<CameraRig>();
+                break;
+        }
     }
 
     private static PosixSignalRegistration QuitOn(PosixSignal signal, DesktopSystem system) => PosixSignalRegistration.Create(signal, context =>

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Tarvix.Platform;
 
-/// <summary>The wheel and the bars of one scroll view. The vertical bar is always there, the other only while the content is too wide.</summary>
+/// <summary>The wheel and the bars of one scroll view. The horizontal bar is there only while the content is too wide.</summary>
 internal sealed class GuiScrollView(GuiInput input, GuiPainter painter)
 {
     private const int Horizontal = 0;

@@ -57,7 +57,8 @@ public sealed class CylindricalEffectTests : IDisposable
 
         var bent = text.GetMesh(PixelGrid.Unit).Vertices;
         Assert.Equal(4 * content.Length, bent.Count);
-        Assert.All(flat, (point, i) => AssertNear(OnCylinder(1000f, MathF.Max(point.X / 1000f, -1.45f), point.Y), bent[i].Position + offset));
+        Assert.All(flat, (point, i) =>
+            AssertNear(OnCylinder(1000f, MathF.Max(point.X / 1000f, -1.45f), point.Y), bent[i].Position + offset));
     }
 
     [Fact]

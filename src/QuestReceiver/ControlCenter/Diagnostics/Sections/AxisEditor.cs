@@ -17,10 +17,10 @@ internal sealed class AxisEditor(int axis)
     public void Draw(DebugGui gui, TarvixInput input, SectionStatus status)
     {
         Sync(input.GetAxisCalibration(axis) ?? Defaults);
-        var name = input.GetAxisControlName(axis);
-        var (raw, linear, shaped) = (input.GetAxisRaw(axis), input.GetAxisBeforeCurve(axis), input.GetAxisBeforeSmoothing(axis));
+        var (name, raw) = (input.GetAxisControlName(axis), input.GetAxisRaw(axis));
+        var (linear, shaped, output) = (input.GetAxisBeforeCurve(axis), input.GetAxisBeforeSmoothing(axis), input.GetAxis(axis));
         gui.Space(5f);
-        gui.Label(Invariant($"Axis {axis} — {name}   raw={raw}   linear={linear:F3}   shaped={shaped:F3}   output={input.GetAxis(axis):F3}"));
+        gui.Label(Invariant($"Axis {axis} — {name}   raw={raw}   linear={linear:F3}   shaped={shaped:F3}   output={output:F3}"));
 
         var edited = DrawResponseRow(gui, DrawRangeRow(gui, _fields));
         (_isDirty, _fields) = (_isDirty || edited != _fields, edited);

@@ -30,7 +30,8 @@ internal static class LiveInputSection
         }
     }
 
-    private static void DrawBindings(DebugGui gui, string header, string kind, TarvixInputProfile.Binding[] bindings, Func<string?, string> read)
+    private static void DrawBindings(
+        DebugGui gui, string header, string kind, TarvixInputProfile.Binding[] bindings, Func<string?, string> read)
     {
         if (bindings.Length > 0)
         {
