@@ -129,7 +129,7 @@ public sealed class TarvixInput : Component
     public bool CalibrationCaptureActive => _calibration.CaptureActive;
 
     /// <summary>Whether frames are arriving.</summary>
-    public bool IsConnected => _feed.IsLive;
+    public bool IsConnected => _feed.HasLiveReceiver;
 
     /// <summary>Whether frames are arriving that report at least one axis, button or hat.</summary>
     public bool HasLiveControllerData => _feed.HasControls;
@@ -344,7 +344,7 @@ public sealed class TarvixInput : Component
     {
         RefreshAutomaticProfile(force: false);
         _feed.SyncEpoch();
-        _calibration.SampleCapture();
+        _calibration.CaptureCalibrationSample();
     }
 
     private void RefreshAutomaticProfile(bool force)

@@ -28,9 +28,9 @@ internal sealed class CalibrationEditor(ControllerFeed feed, ProfileEditor profi
     }
 
     /// <summary>The override in memory, made if need be; null while there is no controller to make it for.</summary>
-    public TarvixControllerOverride? EnsureOverride()
+    public TarvixControllerOverride? EnsureControllerOverride()
     {
-        if (Override is null && (feed.IsLive || feed.Identity.IsKnown))
+        if (Override is null && (feed.HasLiveReceiver || feed.Identity.IsKnown))
         {
             Override = new TarvixControllerOverride { registryKey = profiles.RegistryKey, baseProfileName = profiles.Profile.ProfileName };
             Override.SetIdentity(feed.Identity);
@@ -69,7 +69,7 @@ internal sealed class CalibrationEditor(ControllerFeed feed, ProfileEditor profi
 
     public bool CaptureCenters()
     {
-        if (EnsureOverride() is not { } calibrations || feed.AxisCount == 0)
+        if (EnsureControllerOverride() is not { } calibrations || feed.AxisCount == 0)
         {
             return false;
         }
@@ -94,11 +94,11 @@ internal sealed class CalibrationEditor(ControllerFeed feed, ProfileEditor profi
         Array.Fill(_captureMin, AxisRange.RawMax);
         Array.Fill(_captureMax, AxisRange.RawMin);
         CaptureActive = true;
-        SampleCapture();
+        CaptureCalibrationSample();
         return true;
     }
 
-    public void SampleCapture()
+    public void CaptureCalibrationSample()
     {
         for (var axisIndex = 0; CaptureActive && feed.ReadRaw(axisIndex) is { } raw; axisIndex++)
         {
@@ -137,7 +137,7 @@ internal sealed class CalibrationEditor(ControllerFeed feed, ProfileEditor profi
 
     private bool Edit(int axisIndex, Action<TarvixAxisCalibration> change)
     {
-        if (EnsureOverride() is not { } calibrations || !ControllerFeed.IsAxisIndex(axisIndex))
+        if (EnsureControllerOverride() is not { } calibrations || !ControllerFeed.IsAxisIndex(axisIndex))
         {
             return false;
         }

@@ -18,7 +18,7 @@ internal sealed class ControllerDocuments(HostServices host, ControllerFeed feed
 
     public string OverridePath => feed.Identity is { IsKnown: true } identity ? _overrideStore.GetPath(identity) : "";
 
-    /// <param name="identity">Handed in because the receiver's worker may change its own at any moment.</param>
+    // The identity is handed in because the receiver's worker may have changed its own since the profile was selected.
     public bool Load(TarvixControllerIdentity identity, bool useOverrideFile)
     {
         Forget();
@@ -29,17 +29,7 @@ internal sealed class ControllerDocuments(HostServices host, ControllerFeed feed
             return overrideFile is not null;
         }
 
-        Stamp = SaveStamp.Of(document);
-        profiles.Profile = UnifiedProfileConverter.ToProfile(document, profiles.Profile.ProfileName);
-        if (profiles.Profile.Axes is [] && overrideFile is not null && overrideFile.Calibrations.Any())
-        {
-            AdoptAxes(overrideFile, document);
-        }
-        else
-        {
-            calibration.Replace(MergeCalibrations(identity, document, overrideFile));
-        }
-
+        ApplyUnifiedProfile(identity, document, overrideFile);
         return true;
     }
 
@@ -52,7 +42,7 @@ internal sealed class ControllerDocuments(HostServices host, ControllerFeed feed
         }
 
         profiles.EnsureEditableFromLiveData();
-        if (calibration.EnsureOverride() is not { } calibrations)
+        if (calibration.EnsureControllerOverride() is not { } calibrations)
         {
             return false;
         }
@@ -61,7 +51,8 @@ internal sealed class ControllerDocuments(HostServices host, ControllerFeed feed
         calibrations.baseProfileName = profiles.Profile.ProfileName;
         _overrideStore.Save(identity, calibrations);
 
-        var document = UnifiedProfileConverter.ToDocument(profiles.Profile, AxisBindingsToSave(calibrations), calibrations);
+        var axes = GetEffectiveAxisBindingsForPersistence(calibrations);
+        var document = UnifiedProfileConverter.BuildUnifiedProfile(profiles.Profile, axes, calibrations);
         document.revision = Stamp.Revision;
         Stamp = SaveStamp.Of(_profileStore.Save(identity, document, TarvixQuestProfileStore.HeadsetEditor));
         profiles.Dirty = calibration.Dirty = false;
@@ -93,6 +84,21 @@ internal sealed class ControllerDocuments(HostServices host, ControllerFeed feed
         calibration.Replace(null);
     }
 
+    private void ApplyUnifiedProfile(
+        TarvixControllerIdentity identity, QuestUnifiedProfile document, TarvixControllerOverride? overrideFile)
+    {
+        Stamp = SaveStamp.Of(document);
+        profiles.Profile = UnifiedProfileConverter.ToProfile(document, profiles.Profile.ProfileName);
+        if (profiles.Profile.Axes is [] && overrideFile is not null && overrideFile.Calibrations.Any())
+        {
+            AdoptAxes(overrideFile, document);
+        }
+        else
+        {
+            calibration.Replace(MergeCalibrations(identity, document, overrideFile));
+        }
+    }
+
     // The unified profile wins, but it holds bound axes only: the calibrations of all others live in the override file alone.
     private TarvixControllerOverride MergeCalibrations(
         TarvixControllerIdentity identity, QuestUnifiedProfile document, TarvixControllerOverride? overrideFile)
@@ -121,6 +127,6 @@ internal sealed class ControllerDocuments(HostServices host, ControllerFeed feed
     }
 
     // Live axes need no case of their own: saving has bound them already.
-    private TarvixInputProfile.AxisBinding[] AxisBindingsToSave(TarvixControllerOverride calibrations) =>
+    private TarvixInputProfile.AxisBinding[] GetEffectiveAxisBindingsForPersistence(TarvixControllerOverride calibrations) =>
         profiles.Profile.Axes is [] ? BindCalibratedAxes(calibrations) : profiles.Profile.Axes;
 }

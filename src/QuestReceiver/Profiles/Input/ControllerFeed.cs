@@ -26,7 +26,7 @@ internal sealed class ControllerFeed
 
     public TarvixControllerIdentity Identity => Receiver?.ControllerIdentity ?? TarvixControllerIdentity.Unknown;
 
-    public bool IsLive => Frame != _neutralFrame;
+    public bool HasLiveReceiver => Frame != _neutralFrame;
 
     /// <summary>The receiver's latest frame while it is connected, else a neutral one.</summary>
     public TarvixQuestFrame Frame

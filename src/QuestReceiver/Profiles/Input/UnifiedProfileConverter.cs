@@ -18,7 +18,7 @@ internal static class UnifiedProfileConverter
         axes = ConvertPresent<QuestAxisProfileEntry, TarvixAxisCalibration?>(document.axes, ToCalibration),
     };
 
-    public static QuestUnifiedProfile ToDocument(
+    public static QuestUnifiedProfile BuildUnifiedProfile(
         TarvixInputProfile profile, TarvixInputProfile.AxisBinding[] axes, TarvixControllerOverride calibrations) => new()
         {
             registryKey = calibrations.registryKey,
