@@ -91,7 +91,8 @@ public sealed class DrawingTests : IDisposable
         _window.Capture().Dispose();
         var usual = _window.Host.View;
 
-        var keyboard = _window.AddPanel(isLayer: false);
+        var keyboard = _window.AddPanel(isLayer: true);
+        keyboard.Object.Get<Canvas>()!.SortingOrder = 1;
         (keyboard.Size, keyboard.Position) = (new Vector2(1480f, 760f), panel.Position - new Vector3(0f, 0.57f, 0f));
         _window.Capture().Dispose();
 

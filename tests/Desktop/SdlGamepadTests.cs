@@ -77,6 +77,24 @@ public sealed class SdlGamepadTests : IDisposable
         });
     }
 
+    [Fact]
+    public void The_simulated_board_is_a_gamepad_while_it_is_in_Bluetooth_mode()
+    {
+        var (device, coordinator) = (new SimulatedBoardDevice(_window.Scene.Host.Network, default), new TarvixQuestTransportCoordinator());
+        _window.Scene.CreateObject("App").AddAll(device, new TarvixQuestReceiver(), coordinator);
+        device.Board.HoldInput([0, ushort.MaxValue], buttons: 0b10, hat: 3);
+
+        coordinator.SelectBluetoothHid();
+        var gamepad = WaitForGamepad("Tarvix Gamepad");
+        _window.RunUntil(() => gamepad.IsPressed(GamepadButton.East) && !coordinator.CommandPending);
+
+        Assert.Equal(
+            [-1f, 1f, 1f, -1f],
+            new[] { GamepadAxis.LeftStickX, GamepadAxis.LeftStickY, GamepadAxis.DpadX, GamepadAxis.DpadY }.Select(gamepad.Read));
+        coordinator.DisableTransport();
+        _window.RunUntil(() => !Gamepads.Connected.Contains(gamepad));
+    }
+
     // A developer's own gamepad may be plugged in as well.
     private void Activate(TarvixDirectGamepadSource source)
     {

@@ -35,6 +35,22 @@ internal sealed unsafe class SdlGamepad(SDL_JoystickID id, SDL_Gamepad* handle) 
     /// <summary>SDL numbers the six axes as we do, but its sticks' y points down.</summary>
     public static float SignOf(GamepadAxis axis) => axis is GamepadAxis.LeftStickY or GamepadAxis.RightStickY ? -1f : 1f;
 
+    /// <summary>Takes over what is already moved or held, since events tell of changes only.</summary>
+    public void ReadState()
+    {
+        for (var axis = SDL_GamepadAxis.SDL_GAMEPAD_AXIS_LEFTX; axis < SDL_GamepadAxis.SDL_GAMEPAD_AXIS_COUNT; axis++)
+        {
+            Move(axis, SDL_GetGamepadAxis(handle, axis));
+        }
+
+        foreach (var button in Buttons)
+        {
+            Set(button, SDL_GetGamepadButton(handle, button));
+        }
+
+        ForgetPresses();
+    }
+
     public void Move(SDL_GamepadAxis axis, short value) =>
         SetAxis((GamepadAxis)axis, value == 0 ? 0f : SignOf((GamepadAxis)axis) * MathF.Max(value / (float)short.MaxValue, -1f));
 

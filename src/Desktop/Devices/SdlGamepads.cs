@@ -61,8 +61,10 @@ internal sealed unsafe class SdlGamepads : IGamepads, IDisposable
     {
         if (Find(id) is null && SDL_OpenGamepad(id) is var handle && handle is not null)
         {
-            _connected.Add(new SdlGamepad(id, handle));
-            Current = _connected[^1];
+            var gamepad = new SdlGamepad(id, handle);
+            gamepad.ReadState();
+            _connected.Add(gamepad);
+            Current = gamepad;
         }
     }
 

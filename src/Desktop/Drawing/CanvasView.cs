@@ -18,7 +18,8 @@ internal sealed class CanvasView(Canvas canvas) : IDisposable
     /// <summary>A layer is kept in the window's own pixels, so it only pays while neither canvas nor view moves.</summary>
     public bool UsesLayer => canvas.IsCompositorLayer && _stoodStill;
 
-    public void Update(in View view)
+    /// <summary>Brings the meshes and the layer up to date. Call it before the frame's own drawing begins.</summary>
+    public void Prepare(Painter painter, in View view, int samples)
     {
         var placement = (view, canvas.Transform.LocalToWorld);
         var isMoving = _placement is not null && _placement != placement;
@@ -29,21 +30,26 @@ internal sealed class CanvasView(Canvas canvas) : IDisposable
         }
 
         canvas.Compose((isMoving ? null : ExactGrid(view)) ?? ApproximateGrid(view), _graphics);
+        if (UsesLayer)
+        {
+            (_layer ??= new CanvasLayer(painter.Gl)).Refresh(painter, view, samples, _graphics, placement.LocalToWorld);
+        }
     }
 
     public void Draw(Painter painter)
     {
+        if (UsesLayer)
+        {
+            _layer?.Draw(painter, canvas);
+            return;
+        }
+
         var toWorld = canvas.Transform.LocalToWorld;
         foreach (var placed in _graphics)
         {
             painter.Draw(placed.Mesh, placed.Graphic.MainTexture, placed.ToCanvas * toWorld);
         }
     }
-
-    public void RefreshLayer(Painter painter, in View view, int samples) =>
-        (_layer ??= new CanvasLayer(painter.Gl)).Refresh(painter, view, samples, _graphics, canvas.Transform.LocalToWorld);
-
-    public void DrawLayer(Painter painter) => _layer?.Draw(painter, canvas);
 
     public void Dispose() => _layer?.Dispose();
 

@@ -17,9 +17,6 @@ internal enum Depth
 
     /// <summary>Hidden by what is nearer, and hides nothing.</summary>
     Test,
-
-    /// <summary>Hidden by what is nearer, and hides what is drawn behind it later.</summary>
-    Solid,
 }
 
 /// <summary>Draws meshes in the order given, gathering neighbours with the same texture into one call.</summary>
@@ -80,7 +77,7 @@ internal sealed unsafe class Painter
         _toClip = toClip;
         Switch(EnableCap.DepthTest, depth != Depth.Ignore);
         Gl.DepthFunc(depth == Depth.Overwrite ? DepthFunction.Always : DepthFunction.Lequal);
-        Gl.DepthMask(depth is Depth.Overwrite or Depth.Solid);
+        Gl.DepthMask(depth == Depth.Overwrite);
     }
 
     public void Draw(UiMesh mesh, Texture? texture, in Matrix4x4 transform)

@@ -21,11 +21,7 @@ internal sealed class SceneRenderer(GL gl, FontSet font)
         Follow(canvases);
         foreach (var canvas in _canvases)
         {
-            canvas.Update(view);
-            if (canvas.UsesLayer)
-            {
-                canvas.RefreshLayer(_painter, view, samples);
-            }
+            canvas.Prepare(_painter, view, samples);
         }
 
         BeginFrame(view.Size, samples);
@@ -80,26 +76,20 @@ internal sealed class SceneRenderer(GL gl, FontSet font)
 
     private void DrawRoomAndCanvases(in Matrix4x4 toClip)
     {
-        // Layers are opaque and go first, which spares drawing the room behind them.
-        _painter.Begin(toClip, Depth.Solid);
-        foreach (var canvas in _canvases)
-        {
-            if (canvas.UsesLayer)
-            {
-                canvas.DrawLayer(_painter);
-            }
-        }
-
+        // A layer is opaque, so drawing the lowest before the room spares the room's pixels behind it.
+        var drawn = _canvases is [{ UsesLayer: true }, ..] ? 1 : 0;
+        DrawCanvases(0, drawn, toClip);
         _painter.Begin(toClip, Depth.Test);
         _painter.Draw(_room, null, Matrix4x4.Identity);
+        DrawCanvases(drawn, _canvases.Count, toClip);
+    }
 
+    private void DrawCanvases(int first, int end, in Matrix4x4 toClip)
+    {
         _painter.Begin(toClip, Depth.Overwrite);
-        foreach (var canvas in _canvases)
+        for (var i = first; i < end; i++)
         {
-            if (!canvas.UsesLayer)
-            {
-                canvas.Draw(_painter);
-            }
+            _canvases[i].Draw(_painter);
         }
     }
 

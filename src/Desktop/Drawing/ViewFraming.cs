@@ -61,7 +61,8 @@ internal sealed class ViewFraming
         var (places, wanted) = (default(Matrix4x4), Panel);
         foreach (var canvas in canvases)
         {
-            if (!canvas.IsCompositorLayer)
+            // The lowest layer is the panel itself, which has its frame already.
+            if (canvas != canvases[0] || !canvas.IsCompositorLayer)
             {
                 places += canvas.Transform.LocalToWorld;
                 wanted = wanted.Union(CanvasOutline.Of(canvas).InFrameOf(view)?.Intersect(Widest) ?? default);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using SDL;
 using SkiaSharp;
 using Tarvix.Desktop;
@@ -42,11 +43,13 @@ internal sealed class TestWindow : IDisposable
         return rect.Object.Add(graphic);
     }
 
-    public void RunUntil(Func<bool> condition) => Patience.WaitUntil(() =>
-    {
-        Host.RunFrame();
-        return condition();
-    });
+    public void RunUntil(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string description = "") => Patience.WaitUntil(
+        () =>
+        {
+            Host.RunFrame();
+            return condition();
+        },
+        description);
 
     /// <summary>Runs frames until the view has stood still long enough for layers to be in use, and returns the picture.</summary>
     public SKBitmap Capture()
