@@ -6,7 +6,7 @@ namespace Tarvix.Desktop;
 /// <summary>The link and the input on a gently curved status panel that follows the head.</summary>
 internal static class HardwareTestScene
 {
-    private const float CurveRadiusMeters = 3f;
+    private const float CurveRadiusMeters = 4.5f;
     private const int CurveSegments = 24;
 
     /// <param name="mockPreset">The controller behind the mock S3; null for a real board.</param>

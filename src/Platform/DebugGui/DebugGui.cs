@@ -53,9 +53,9 @@ public sealed class DebugGui
 
     public void Box(Rect rect, string title)
     {
-        var titleBar = rect with { Height = GuiSkin.TitleHeight };
+        var titleBar = rect.Inset(1f) with { Height = GuiSkin.TitleHeight };
         _controls.Add(new GuiControl(title, rect, _painter.Clip));
-        _painter.Fill(rect, GuiSkin.Box);
+        _painter.Frame(rect, GuiSkin.Outline, GuiSkin.Box);
         _painter.Fill(titleBar, GuiSkin.TitleBar);
         _painter.Write(titleBar, PlainText.SingleLine(title), TextAlignment.MiddleCenter);
     }

@@ -6,7 +6,7 @@ internal static class GuiSkin
     public const int FontSize = 12;
     public const float LineHeight = 17f;
     public const float ControlHeight = 22f;
-    public const float TitleHeight = 26f;
+    public const float TitleHeight = 24f;
     public const float RowMargin = 2f;
     public const float Gap = 6f;
     public const float ButtonPadding = 12f;
@@ -19,7 +19,7 @@ internal static class GuiSkin
 
     public static Color Text => new(0.9f, 0.93f, 0.96f);
 
-    public static Color Box => new(0.07f, 0.09f, 0.12f, 0.96f);
+    public static Color Box => new(0.07f, 0.09f, 0.12f);
 
     public static Color TitleBar => new(0.13f, 0.17f, 0.23f);
 
