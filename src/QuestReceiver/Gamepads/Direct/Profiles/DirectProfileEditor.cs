@@ -5,8 +5,6 @@ namespace Tarvix.Quest;
 /// <summary>The active controller's profiles, and the commands that move values between them, the two editors and storage.</summary>
 internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor assignment, DirectCalibrationEditor calibration)
 {
-    private const string NoGamepad = "No gamepad detected.";
-
     private DirectProfileStorage? _storage;
 
     /// <summary>Empty while no controller is open; otherwise it has an active profile, and every profile in it is valid.</summary>
@@ -50,7 +48,7 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
     {
         if (!IsOpen)
         {
-            return status.Fail($"{NoGamepad} Nothing was saved.");
+            return status.Fail("No gamepad detected. Nothing was saved.");
         }
 
         Set.Active = Set.Active with { Assignment = assignment.Current };
@@ -67,7 +65,7 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
     {
         if (!IsOpen)
         {
-            return status.Fail($"{NoGamepad} Calibration was not saved.");
+            return status.Fail("No gamepad detected. Calibration was not saved.");
         }
 
         Set.Active = Set.Active with { Calibration = calibration.Current };
@@ -84,7 +82,7 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
     {
         if (!IsOpen)
         {
-            return status.Fail($"{NoGamepad} Profile was not saved.");
+            return status.Fail("No gamepad detected. Profile was not saved.");
         }
 
         Set.Active = Set.Active with { Assignment = assignment.Current, Calibration = calibration.Current };
@@ -102,7 +100,7 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
     {
         if (!IsOpen)
         {
-            return status.Fail(NoGamepad);
+            return status.Fail("No gamepad detected.");
         }
 
         assignment.Load(Set.Active.Assignment, isSaved: true);
@@ -113,7 +111,7 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
     {
         if (!IsOpen)
         {
-            return status.Fail(NoGamepad);
+            return status.Fail("No gamepad detected.");
         }
 
         calibration.Load(Set.Active.Calibration, isSaved: true);
@@ -140,7 +138,7 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
     {
         if (!IsOpen)
         {
-            status.Text = $"{NoGamepad} A profile was not created.";
+            status.Text = "No gamepad detected. A profile was not created.";
             return -1;
         }
 

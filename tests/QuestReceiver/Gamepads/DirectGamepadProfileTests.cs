@@ -1,0 +1,111 @@
+namespace Tarvix.Tests;
+
+public sealed class DirectGamepadProfileTests : GamepadTestBase
+{
+    private readonly ScriptedGamepad _pad;
+
+    public DirectGamepadProfileTests() => _pad = Plug();
+
+    [Fact]
+    public void New_names_are_made_unique_in_any_case()
+    {
+        const string Longest = "ABCDEFGHIJKLMNOPQRSTUVWX";
+        foreach (var name in new[] { "Race", "Race", " race ", null, "PROFILE 2", " ", Longest + "YZ", Longest[..23] + "🎮" })
+        {
+            Source.CreateProfile(name);
+        }
+
+        Source.DuplicateProfile(0, "");
+        Source.DuplicateProfile(0, "");
+
+        Assert.Equal(
+            [
+                "Default", "Race", "Race 2", "race 3", "Profile 1", "PROFILE 2", "Profile 3",
+                Longest, Longest[..23], "Default Copy", "Default Copy 2",
+            ],
+            ProfileNames);
+        Assert.Matches("^[0-9a-f]{12}$", Source.GetProfileName(Source.CreateProfile(Longest)));
+        AssertRefused(Source.RenameProfile(0, "RACE"), "A profile named RACE already exists.");
+        AssertRefused(Source.RenameProfile(0, " "), "Profile name cannot be empty.");
+        AssertSucceeded(Source.RenameProfile(1, "RACE"), "Profile renamed to RACE.");
+    }
+
+    [Fact]
+    public void Unsaved_edits_pin_the_active_profile_and_deleting_it_applies_its_neighbour()
+    {
+        AssertRefused(Source.DeleteProfile(0), "At least one Direct Gamepad profile must remain.");
+        Source.CreateProfile("B");
+        Source.CreateProfile("C");
+        AssertSucceeded(Source.SetActiveProfile(1), "Active Direct Gamepad profile: B.");
+        Source.ToggleInvert(LeftX);
+
+        AssertRefused(
+            Source.SetActiveProfile(0),
+            "Unsaved assignment/calibration changes exist. Save or reload them before switching profiles.");
+        AssertRefused(Source.DeleteProfile(1), "Save or reload unsaved assignment/calibration changes before deleting the active profile.");
+
+        Source.SaveCalibration();
+        AssertSucceeded(Source.DeleteProfile(1), "Profile B deleted. Active profile: C.");
+        Assert.False(Source.GetCalibrationInvert(LeftX));
+        AssertSucceeded(Source.DeleteProfile(1), "Profile C deleted. Active profile: Default.");
+        Assert.Equal("Default • 1 profile", Source.ProfileStorageLabel);
+    }
+
+    [Fact]
+    public void Each_half_is_saved_on_its_own_and_is_back_when_the_gamepad_returns()
+    {
+        Assign(SouthTarget, _pad, GamepadButton.North);
+        Source.ToggleInvert(LeftX);
+        AssertSucceeded(Source.SaveCurrentAssignment(), "Assignment saved in profile Default.");
+        Assert.Equal((false, true), (Source.MappingDirty, Source.CalibrationDirty));
+
+        Host.Gamepads.Unplug(_pad);
+        Plug();
+        Assert.Equal(("Y / Triangle / North", false), (Source.GetAssignedSourceLabel(SouthTarget), Source.GetCalibrationInvert(LeftX)));
+
+        Source.ResetDefaults();
+        Source.ToggleInvert(LeftX);
+        AssertSucceeded(Source.SaveCalibration(), "Calibration saved in profile Default.");
+        Restart();
+        Assert.Equal(("Y / Triangle / North", true), (Source.GetAssignedSourceLabel(SouthTarget), Source.GetCalibrationInvert(LeftX)));
+    }
+
+    [Fact]
+    public void The_profile_texts_count_what_differs_from_the_defaults()
+    {
+        Assign(SouthTarget, _pad, GamepadButton.North);
+        Source.IncreaseDeadzone(LeftX);
+        Source.DecreaseDeadzone(LeftX);
+        Source.CycleCurve(LeftTrigger);
+        Source.SaveActiveProfile();
+        Source.CreateProfile("Plain");
+
+        Assert.Equal(
+            "<b>PROFILES FOR THIS CONTROLLER</b>\n\n"
+            + "   Default   <color=#159B59><b>ACTIVE</b></color>   <color=#0874D1>MAP 1</color>   <color=#8A5A00>CAL 1</color>\n"
+            + "▶ Plain   <color=#8293A8>DEFAULT</color>\n",
+            Source.BuildProfilesSummary(1));
+        Assert.Contains(
+            "Assignment: CUSTOM — 1 remapped control\nCalibration: CUSTOM — 1 adjusted axis\n",
+            RichText.ToPlainText(Source.GetProfileDetail(0)));
+    }
+
+    [Fact]
+    public void A_save_that_misses_the_disk_says_why_and_leaves_the_edits_unsaved()
+    {
+        Assign(SouthTarget, _pad, GamepadButton.North);
+        Source.ToggleInvert(LeftX);
+        DiskIsBroken = true;
+
+        AssertRefused(Source.SaveCurrentAssignment(), $"Assignment could not be saved: {Host.Preferences.SaveError}");
+        AssertRefused(Source.SaveCalibration(), $"Calibration could not be saved: {Host.Preferences.SaveError}");
+        AssertRefused(Source.SaveActiveProfile(), $"Profile Default could not be saved: {Host.Preferences.SaveError}");
+        AssertSucceeded(Source.RenameProfile(0, "A"), $"Profile renamed to A. Not written to storage yet: {Host.Preferences.SaveError}");
+        Assert.True(Source.MappingDirty && Source.CalibrationDirty);
+
+        DiskIsBroken = false;
+        AssertSucceeded(Source.SaveActiveProfile(), "Profile A saved with assignment + calibration.");
+        Restart();
+        Assert.Equal(("A", true), (Source.ActiveProfileName, Source.GetCalibrationInvert(LeftX)));
+    }
+}
