@@ -1,0 +1,86 @@
+using static Tarvix.Quest.Markup;
+
+namespace Tarvix.Quest;
+
+/// <summary>The edits, the save and the reload that the Calibration, Mapping and Bluetooth test pages have in common.</summary>
+internal sealed class SharedTuning(IPageContext context, TarvixInput input, ProfileSync sync, RangeCaptureFlow rangeCapture)
+{
+    public const float DeadzoneStep = 0.01f;
+
+    private const float LargestSteppedDeadzone = 0.3f;
+    private const float LeastCurveStrength = 0.5f;
+
+    private static readonly SaveMessages Saved = new(
+        SavedAndSyncing: "Calibration/tuning saved locally. Verifying complete S3 profile readback...",
+        SavedOnly: "Calibration/tuning saved locally, but S3 profile sync could not start.",
+        SyncingOnly: "Calibration/tuning applied and S3 sync started; USB identity is pending, so no per-controller Quest file was written.",
+        Neither: "Calibration/tuning is active locally, but it could not be saved/synchronized.");
+
+    private readonly TarvixAxisCalibration _untuned = new();
+
+    public bool HasUnsavedChanges => input.OverrideStatus.Contains("UNSAVED", StringComparison.OrdinalIgnoreCase);
+
+    public static string CurveLabel(TarvixAxisCalibration calibration) => Bold($"CURVE: {calibration.responseCurve.ToString().ToUpperInvariant()}");
+
+    public static string Describe(TarvixAxisCalibration calibration) =>
+        $"Min {calibration.minRaw}   Center {calibration.centerRaw}   Max {calibration.maxRaw}"
+        + $"   •   Deadzone {Percent(calibration.deadzone)}   •   Reverse {OnOff(calibration.invert)}   •   Curve {calibration.responseCurve}";
+
+    /// <summary>The calibration of a source axis, or the defaults for one that has none or does not exist.</summary>
+    public TarvixAxisCalibration CalibrationOf(int sourceAxis) => (sourceAxis < 0 ? null : input.GetAxisCalibration(sourceAxis)) ?? _untuned;
+
+    /// <returns>The change in words, or null when the input refused it.</returns>
+    public string? ChangeDeadzone(int sourceAxis, float delta)
+    {
+        var deadzone = Math.Clamp(CalibrationOf(sourceAxis).deadzone + delta, 0f, LargestSteppedDeadzone);
+        return input.SetAxisDeadzone(sourceAxis, deadzone) ? $"deadzone = {Percent(deadzone)}" : null;
+    }
+
+    /// <inheritdoc cref="ChangeDeadzone"/>
+    public string? ToggleReverse(int sourceAxis)
+    {
+        var invert = !CalibrationOf(sourceAxis).invert;
+        return input.SetAxisInvert(sourceAxis, invert) ? $"reverse = {OnOff(invert)}" : null;
+    }
+
+    /// <inheritdoc cref="ChangeDeadzone"/>
+    public string? CycleCurve(int sourceAxis, bool tellStrength)
+    {
+        var current = CalibrationOf(sourceAxis);
+        var (curve, strength) = current.responseCurve switch
+        {
+            TarvixResponseCurve.Linear => (TarvixResponseCurve.Expo, Math.Max(current.curveStrength, LeastCurveStrength)),
+            TarvixResponseCurve.Expo => (TarvixResponseCurve.SCurve, Math.Max(current.curveStrength, LeastCurveStrength)),
+            _ => (TarvixResponseCurve.Linear, 0f),
+        };
+        var change = tellStrength && curve != TarvixResponseCurve.Linear ? $"curve = {curve} {Percent(strength)}" : $"curve = {curve}";
+        return input.SetAxisResponseCurve(sourceAxis, curve, strength) ? change : null;
+    }
+
+    public void SaveSharedCalibrationTuning()
+    {
+        if (input.CalibrationCaptureActive)
+        {
+            rangeCapture.ToggleCalibrationCapture();
+        }
+        else
+        {
+            context.Report(sync.SaveAndPush(Saved));
+        }
+    }
+
+    public void ReloadSavedMapping()
+    {
+        if (input.CanPersistControllerProfile)
+        {
+            context.Report(input.ReloadControllerOverride()
+                ? "Saved controller profile/override reloaded."
+                : "No saved override was available for this controller.");
+        }
+        else
+        {
+            context.Report("USB identity is not available, so there is no safe per-controller Quest file to reload. "
+                + "The current live/S3 mapping was left unchanged.");
+        }
+    }
+}

@@ -1,0 +1,132 @@
+using System.Text;
+using static Tarvix.Quest.Markup;
+using static Tarvix.Quest.Palette;
+
+namespace Tarvix.Quest;
+
+/// <summary>Shows the profile's bindings and gives each logical axis its source axis.</summary>
+internal sealed class MappingPage : PageView
+{
+    private const int ListedButtons = 16;
+    private const string NoAxes = "No live axes are available for mapping yet.";
+    private const string SyncNotStarted = "Input mapping is active locally, but S3 PROFILE SYNC could not start.";
+    private const string Subtitle = "Shared logical profile • axes, buttons and HAT bindings used by Wi-Fi Native and Bluetooth Gamepad";
+
+    private static readonly SaveMessages Saved = new(
+        SavedAndSyncing: "Input mapping saved locally. Verifying the complete S3 profile readback...",
+        SavedOnly: SyncNotStarted,
+        SyncingOnly: "Input mapping is active. Verifying S3 profile readback; "
+            + "USB identity is not available yet, so no per-controller Quest file was written.",
+        Neither: SyncNotStarted);
+
+    private readonly TarvixInput _input;
+    private readonly ProfileSync _sync;
+    private readonly ListCursor _editAxis;
+    private readonly LiveText _statusText;
+
+    public MappingPage(PageSite site, TarvixInput input, ControllerSetupFlow setup, SharedTuning tuning, ProfileSync sync)
+        : base(site, Page.Mapping, "MAPPING", RefreshPace.Relaxed, viewLabel: "INPUT MAPPING")
+    {
+        (_input, _sync) = (input, sync);
+        _editAxis = new ListCursor(() => input.Profile.Axes.Length);
+
+        Body.Title("INPUT MAPPING", right: 0.72f);
+        Body.Subtitle(Subtitle, right: 0.8f, fontSize: 19);
+        BackAndRecenter(setup.ReturnFromControllerSetup);
+        _statusText = Body.FramedCard("Mapping", new(0.04f, 0.3f, 0.96f, 0.77f)).CreateLiveText("Mapping Text", 18, Navy, Placement.Inset(30f, 24f));
+
+        Body.WideButton("PREV AXIS", new(0.04f, 0.215f, 0.2f, 0.28f), PreviousMappingAxis);
+        Body.WideButton("SOURCE −", new(0.215f, 0.215f, 0.375f, 0.28f), MappingSourceMinus);
+        Body.WideButton("SOURCE +", new(0.39f, 0.215f, 0.55f, 0.28f), MappingSourcePlus);
+        Body.WideButton("NEXT AXIS", new(0.565f, 0.215f, 0.725f, 0.28f), NextMappingAxis);
+        Body.WideButton("SAVE + SYNC", new(0.74f, 0.215f, 0.96f, 0.28f), SaveMapping);
+        Body.WideButton("AUTO PROFILE", new(0.04f, 0.115f, 0.49f, 0.18f), UseAutomaticProfile);
+        Body.WideButton("RELOAD SAVED", new(0.51f, 0.115f, 0.96f, 0.18f), tuning.ReloadSavedMapping);
+    }
+
+    public override void Refresh()
+    {
+        _input.EnsureEditableProfileFromLiveData();
+        var profile = _input.Profile;
+        var text = new StringBuilder("<b>ACTIVE LOGICAL INPUT MAPPING</b>\n", capacity: 1400);
+        AddLine($"Profile: {Literal(_input.ProfileName)}    Match: {_input.ProfileMatchKind}    Override: {_input.OverrideStatus}");
+
+        AddSection("AXES", profile.Axes.Length == 0 ? "Generic index map — A0..An pass through by source index." : null);
+        foreach (var (position, axis) in profile.Axes.Index())
+        {
+            var line = Describe(axis.name, 'A', axis.index);
+            AddLine(position == _editAxis.Index ? Accent($"▶ {line}") : line);
+        }
+
+        AddSection("BUTTONS", profile.Buttons.Length == 0 ? "Generic index map — buttons pass through by source index." : null);
+        foreach (var button in profile.Buttons.Take(ListedButtons))
+        {
+            AddLine(Describe(button.name, 'B', button.index));
+        }
+
+        if (profile.Hats.Length > 0)
+        {
+            AddSection("HATS", null);
+            Array.ForEach(profile.Hats, hat => AddLine(Describe(hat.name, 'H', hat.index)));
+        }
+
+        if (!string.IsNullOrWhiteSpace(Context.ActionMessage))
+        {
+            text.Append('\n').Append(Remark(Literal(Context.ActionMessage)));
+        }
+
+        _statusText.Content = text.ToString();
+
+        void AddLine(string line) => text.Append(line).Append('\n');
+
+        void AddSection(string heading, string? note) => AddLine(note is null ? $"\n<b>{heading}</b>" : $"\n<b>{heading}</b>\n{note}");
+
+        static string Describe(string? name, char kind, int source) => $"{Literal(name)}  ←  source {kind}{source}";
+    }
+
+    private void PreviousMappingAxis() => StepMappingAxis(-1);
+
+    private void NextMappingAxis() => StepMappingAxis(+1);
+
+    private void MappingSourceMinus() => ChangeMappingSource(-1);
+
+    private void MappingSourcePlus() => ChangeMappingSource(+1);
+
+    private void StepMappingAxis(int direction)
+    {
+        _input.EnsureEditableProfileFromLiveData();
+        Context.Report(_editAxis.Step(direction) ? Context.ActionMessage : NoAxes);
+    }
+
+    private void ChangeMappingSource(int delta)
+    {
+        _input.EnsureEditableProfileFromLiveData();
+        var sources = _input.AxisCount;
+        if (_input.Profile.Axes.Length == 0 || sources <= 0)
+        {
+            Context.Report(NoAxes);
+            return;
+        }
+
+        var binding = _input.Profile.Axes[_editAxis.Clamp()];
+        var source = (sources + binding.index + delta) % sources;
+        if (_input.SetAxisBinding(_editAxis.Index, binding.name, source))
+        {
+            Context.ActionMessage = $"{binding.name} mapped to source A{source}. Save + Sync when finished.";
+        }
+
+        Context.RefreshUi();
+    }
+
+    private void SaveMapping() => Context.Report(_input.EnsureEditableProfileFromLiveData()
+        ? _sync.SaveAndPush(Saved)
+        : "No live controller data is available yet, so Mapping was not changed or synchronized.");
+
+    private void UseAutomaticProfile()
+    {
+        _input.UseAutomaticProfileSelection();
+        Context.Report(_input.EnsureEditableProfileFromLiveData()
+            ? "Automatic profile selection refreshed. Live editable bindings are available."
+            : "Automatic hardware profile selection restored.");
+    }
+}
