@@ -8,25 +8,30 @@ namespace Tarvix.Desktop;
 /// <summary>One run of the executable: opens the window, builds the chosen scene and draws frames until it is told to stop.</summary>
 internal static class Application
 {
+    /// <summary>Logged once the first frame is on the screen.</summary>
+    public const string ReadyMessage = "Tarvix Padmora is running.";
+
     public static int Run(Options options)
     {
         var isSimulated = options.Board == BoardKind.Simulated;
         var dataFolder = DataFolder.Prepare(options.DataFolder, options.Board);
         INetwork network = isSimulated ? new LoopbackNetwork() : new LanNetwork();
+        var log = new Log(ConsoleLog.Write);
 
         using var window = new GlWindow(isSimulated ? "Tarvix Padmora (simulated board)" : "Tarvix Padmora", options.Size);
-        using var host = new DesktopHost(window, dataFolder, network, new Log(ConsoleLog.Write));
+        using var host = new DesktopHost(window, dataFolder, network, log);
         using var interrupt = QuitOn(PosixSignal.SIGINT, host.System);
         using var termination = QuitOn(PosixSignal.SIGTERM, host.System);
         BuildScene(host.Scene, options);
 
         var (pacer, running) = (new FramePacer(), Stopwatch.StartNew());
-        do
+        host.RunFrame();
+        log.Info($"{ReadyMessage} Data is kept in {dataFolder}");
+        while (!host.System.QuitRequested && !(running.Elapsed >= options.ExitAfter))
         {
-            host.RunFrame();
             pacer.Wait(window.RefreshRate);
+            host.RunFrame();
         }
-        while (!host.System.QuitRequested && !(running.Elapsed >= options.ExitAfter));
 
         if (options.Screenshot is { } path)
         {
@@ -38,17 +43,22 @@ internal static class Application
 
     private static void BuildScene(Scene scene, Options options)
     {
-        TarvixMockControllerPreset? mockPreset = options.Board == BoardKind.Simulated ? options.Preset : null;
+        TarvixMockControllerPreset? preset = options.Board == BoardKind.Simulated ? options.Preset : null;
         switch (options.Scene)
         {
             case SceneKind.HardwareTest:
-                HardwareTestScene.Build(scene, mockPreset);
+                HardwareTestScene.Build(scene, preset);
                 break;
             case SceneKind.Debug:
-                DebugScene.Build(scene, mockPreset);
+                DebugScene.Build(scene, preset);
                 break;
             default:
-                scene.CreateObject("Camera Rig").Add<CameraRig>();
+                if (preset is not null)
+                {
+                    scene.CreateObject("Simulated Board").Add(new SimulatedBoardDevice(scene.Host.Network, preset.Value));
+                }
+
+                ControlCenterScene.Build(scene, options.CompanionUrl);
                 break;
         }
     }

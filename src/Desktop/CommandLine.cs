@@ -45,7 +45,7 @@ internal sealed class CommandLine
             result.GetValue(_preset),
             result.GetValue(_dataFolder),
             result.GetValue(_size),
-            result.GetValue(_companionUrl) ?? "https://example.com/tarvix",
+            result.GetValue(_companionUrl) ?? TarvixQuestProductShell.DefaultCompanionWebsiteUrl,
             result.GetValue(_screenshot),
             result.GetValue(_exitAfter))));
 
