@@ -21,7 +21,8 @@ internal sealed class GamepadMapper
     public GamepadMapper(byte[] profile)
     {
         _profile = profile;
-        _axes = [.. profile[AxesAt..ButtonSourcesAt].Chunk(QuestGamepadAxisWireSize).Select(axis => (ReadAxis(axis), new AxisSmoothingState()))];
+        var records = profile[AxesAt..ButtonSourcesAt].Chunk(QuestGamepadAxisWireSize);
+        _axes = [.. records.Select(record => (ReadAxis(record), new AxisSmoothingState()))];
     }
 
     /// <summary>The profile of a controller for which none was pushed: every control goes to the output of its own number.</summary>

@@ -21,7 +21,8 @@ public sealed class LanNetwork : INetwork
     });
 
     private static InterfaceAddress[] AddressesOf(NetworkInterface adapter) =>
-        adapter is { OperationalStatus: OperationalStatus.Up, NetworkInterfaceType: not (NetworkInterfaceType.Loopback or NetworkInterfaceType.Tunnel) }
+        adapter.OperationalStatus == OperationalStatus.Up
+        && adapter.NetworkInterfaceType is not (NetworkInterfaceType.Loopback or NetworkInterfaceType.Tunnel)
             ? [.. adapter.GetIPProperties().UnicastAddresses
                 .Where(unicast => unicast.Address.AddressFamily == AddressFamily.InterNetwork)
                 .Select(unicast => new InterfaceAddress(unicast.Address, OrNull(() => unicast.IPv4Mask)))]

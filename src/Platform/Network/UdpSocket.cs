@@ -12,6 +12,9 @@ public class UdpSocket : IDisposable
     /// <summary>A receive buffer of this size holds any datagram.</summary>
     public const int MaxDatagramSize = 65535;
 
+    // Linux holds datagrams to absent hosts against the send buffer for seconds. Its default takes 256, barely one subnet sweep.
+    private const int SendBufferSize = 512 * 1024;
+
     private const int SioUdpConnectionReset = unchecked((int)0x9800000C);
 
     private readonly Socket _socket = new(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
@@ -32,6 +35,7 @@ public class UdpSocket : IDisposable
 
             _socket.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, reuseAddress);
             _socket.EnableBroadcast = true;
+            _socket.SendBufferSize = SendBufferSize;
             _socket.Blocking = false;
             _socket.Bind(local);
             var bound = (IPEndPoint)_socket.LocalEndPoint!;

@@ -32,5 +32,7 @@ public sealed class TarvixControllerIdentity(ushort vendorId, ushort productId, 
 
     /// <summary>Whether ids and texts are all equal, letter case included.</summary>
     public bool SameAs(TarvixControllerIdentity? other) =>
-        other is not null && Matches(other.VendorId, other.ProductId) && Manufacturer == other.Manufacturer && ProductName == other.ProductName;
+        other is not null
+        && Matches(other.VendorId, other.ProductId)
+        && (Manufacturer, ProductName) == (other.Manufacturer, other.ProductName);
 }

@@ -24,11 +24,13 @@ internal sealed class ManagementExchanges(BoardFinder finder, int attempts)
     public bool? SetBleOutput(BleOutputProfile profile)
     {
         var wire = (byte)profile;
-        return finder.Reach(attempts, (client, board) => client.Request<bool>(board, BuildQuestBleOutputProfileSet(wire), attempts, packet =>
+        var request = BuildQuestBleOutputProfileSet(wire);
+        return finder.Reach(passes: attempts, (client, board) => client.Request<bool>(board, request, sends: attempts, packet =>
             TryParseQuestBleOutputProfileResponse(packet, out var echoed, out var accepted) && echoed == wire ? accepted : null));
     }
 
-    public ProfileSyncResult? PushProfile(byte[] payload) => finder.Reach(attempts, (client, board) => SetAndVerify(client, board, payload));
+    public ProfileSyncResult? PushProfile(byte[] payload) =>
+        finder.Reach(attempts, (client, board) => SetAndVerify(client, board, payload));
 
     /// <summary>Sends any request that has a simple acknowledgement once, to the known address; true when it was accepted.</summary>
     public bool SendSimpleManagement(byte[] request, byte responseCommand) =>

@@ -3,7 +3,7 @@ using Tarvix.Platform;
 
 namespace Tarvix.Quest;
 
-/// <summary>Decides how the S3 delivers the controller, keeps a verified picture of it, and starts and stops the receiver to match.</summary>
+/// <summary>Decides how the S3 delivers the controller, keeps a verified picture of it, and runs the receiver to match.</summary>
 /// <remarks>
 /// Operations belong to the main thread and never wait: true means that a request was taken, not that the S3 agreed. Poll the
 /// properties for the outcome; it is complete by the time the pending flag falls.
@@ -20,6 +20,7 @@ public sealed class TarvixQuestTransportCoordinator : Component
     private readonly Guarded<ProfileSyncState> _profileSync = new(ProfileSyncState.Initial);
     private readonly AddressMemory _addresses = new();
     private readonly CancellationTokenSource _lifetime = new();
+    private ReceiverControl? _receiverControl;
 
     /// <summary>Null until the first frame, before which nothing is probed.</summary>
     private double? _nextStatusProbeTime;
@@ -168,7 +169,11 @@ public sealed class TarvixQuestTransportCoordinator : Component
 
         _nextStatusProbeTime = Clock.UnscaledTime + StatusRefreshSeconds;
         _picture.Update(static picture => picture with { ProbeInFlight = true });
-        StartProbe();
+        StartExchange(
+            _picture,
+            exchanges => exchanges.ReadStatus(),
+            ended: ConcludeProbe,
+            failed: (picture, _) => picture with { ProbeInFlight = false });
     }
 
     public bool SetBleOutputProfile(BleOutputProfile profile)
@@ -241,7 +246,8 @@ public sealed class TarvixQuestTransportCoordinator : Component
             return;
         }
 
-        StopReceiver(Receiver);
+        _receiverControl = new ReceiverControl(Receiver, _addresses);
+        _receiverControl.Stop();
         _picture.Update(picture => picture with { Status = "Checking for ESP32-S3..." });
     }
 
@@ -254,15 +260,14 @@ public sealed class TarvixQuestTransportCoordinator : Component
     protected override void OnFrame()
     {
         _addresses.Persist(Host.Preferences);
-        ObserveReceiver();
+        _receiverControl?.NoteAddress();
+        _picture.Update(_receiverControl is { HasLiveInput: true }
+            ? static picture => picture.WithLiveInput()
+            : static picture => picture with { HasLiveInput = false });
 
         var picture = _picture.Update(static picture => picture with { Work = MainThreadWork.None });
-        if (Receiver is not null)
-        {
-            SteerReceiver(Receiver, picture);
-        }
-
-        if (picture.Work.HasFlag(MainThreadWork.LogStatus))
+        _receiverControl?.Follow(picture);
+        if (picture.Needs(MainThreadWork.LogStatus))
         {
             Log.Info(LogPrefix + picture.Status);
         }
@@ -275,60 +280,20 @@ public sealed class TarvixQuestTransportCoordinator : Component
 
     protected override void OnDestroy() => _lifetime.Cancel();
 
-    private static void StopReceiver(TarvixQuestReceiver receiver)
-    {
-        receiver.AutoStart = false;
-        receiver.StopReceiver();
-    }
-
-    private void ObserveReceiver()
-    {
-        var address = Receiver?.ControllerAddress ?? "";
-        _addresses.NoteReceiverAddress(address);
-        if (Receiver is { IsConnected: true })
-        {
-            _addresses.Record(address);
-            _picture.Update(static picture => picture.WithLiveInput());
-        }
-        else
-        {
-            _picture.Update(static picture => picture with { HasLiveInput = false });
-        }
-    }
-
-    private void SteerReceiver(TarvixQuestReceiver receiver, TransportPicture picture)
-    {
-        if (picture.Work.HasFlag(MainThreadWork.StopReceiver))
-        {
-            StopReceiver(receiver);
-        }
-
-        if (picture.Work.HasFlag(MainThreadWork.StartReceiver) && picture.IsVerified(TransportMode.WiFiNative) && !receiver.IsRunning)
-        {
-            if (_addresses.KnownAddress is { } known)
-            {
-                receiver.SetPreferredControllerAddress(known.ToString());
-            }
-
-            receiver.AutoStart = true;
-            receiver.StartReceiver();
-        }
-    }
-
     private bool Select(TransportMode target)
     {
-        if (Receiver is not { } receiver)
+        if (_receiverControl is not { } receiver)
         {
             return false;
         }
 
         var before = _picture.Update(picture =>
             picture.CommandPending ? picture.Saying("Please wait — another S3 transport command is still pending")
-            : picture.IsVerified(target) ? picture.CommandConfirmed(receiver.IsConnected)
+            : picture.IsVerified(target) ? picture.CommandConfirmed(receiver.HasLiveInput)
             : picture.CommandBegun(target));
         if (!before.CommandPending && !before.IsVerified(target))
         {
-            StopReceiver(receiver);
+            receiver.Stop();
             StartExchange(
                 _picture,
                 exchanges => exchanges.SetTransport(target),
@@ -338,12 +303,6 @@ public sealed class TarvixQuestTransportCoordinator : Component
 
         return !before.CommandPending;
     }
-
-    private void StartProbe() => StartExchange(
-        _picture,
-        exchanges => exchanges.ReadStatus(),
-        ended: ConcludeProbe,
-        failed: (picture, _) => picture with { ProbeInFlight = false });
 
     private TransportPicture ConcludeProbe(TransportPicture picture, TransportStatusSample? answer)
     {

@@ -49,6 +49,8 @@ internal readonly record struct TransportPicture(string Status)
 
     public bool IsVerified(TransportMode mode) => S3Connected && TransportStateKnown && ActiveMode == mode;
 
+    public bool Needs(MainThreadWork work) => (Work & work) != 0;
+
     /// <summary>Changes the status line and has it logged.</summary>
     public TransportPicture Saying(string status) => Requesting(MainThreadWork.LogStatus) with { Status = status };
 
@@ -94,7 +96,7 @@ internal readonly record struct TransportPicture(string Status)
         };
         return accepted switch
         {
-            true => ended.Switched(),
+            true => ended.SwitchedTo(LastCommandTarget),
             false => (ended with { S3Connected = true, TransportStateKnown = false })
                 .Saying("S3 CONNECTED, but the requested transport was rejected — previous transport was kept / status UNKNOWN"),
             null when HasLiveInput => ended.Streaming().Saying(
@@ -152,7 +154,7 @@ internal readonly record struct TransportPicture(string Status)
 
     private TransportPicture Streaming() => Verified(TransportMode.WiFiNative) with { UdpRuntimeActive = true };
 
-    private TransportPicture Switched() => Verified(LastCommandTarget).Requesting(ReceiverWorkFor(LastCommandTarget)).Saying(LastCommandTarget switch
+    private TransportPicture SwitchedTo(TransportMode mode) => Verified(mode).Requesting(ReceiverWorkFor(mode)).Saying(mode switch
     {
         TransportMode.WiFiNative => "Wi-Fi Native selected — S3 confirmed BLE HID OFF; starting UDP realtime",
         TransportMode.BluetoothHid => "Bluetooth Gamepad ACTIVE — pair/reconnect 'Tarvix Gamepad' in Horizon Bluetooth settings",

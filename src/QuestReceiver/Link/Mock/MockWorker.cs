@@ -92,7 +92,8 @@ internal sealed class MockWorker(TarvixQuestMockDevice device, HostServices host
     private void SendSyntheticFrame(LinkSocket sender)
     {
         var elapsed = Elapsed;
-        device.ControllerOf(device.ControllerPreset).Sample(_frame, elapsed.TotalSeconds, device.AnimateAxes, device.ToggleButtons, device.RotateHat);
+        var controller = device.ControllerOf(device.ControllerPreset);
+        controller.Sample(_frame, elapsed.TotalSeconds, device.AnimateAxes, device.ToggleButtons, device.RotateHat);
         _frame.Sequence = (uint)PacketsSent;
         _frame.TimestampUs = uint.CreateSaturating(Math.Round(elapsed.TotalMicroseconds));
         InputPacket.Write(_packet, _frame);

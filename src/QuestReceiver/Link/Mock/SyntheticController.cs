@@ -3,7 +3,8 @@ using static Tarvix.Quest.TarvixMockControllerPreset;
 namespace Tarvix.Quest;
 
 /// <summary>A made-up controller: who it is, which controls it has, and how they move by themselves.</summary>
-internal readonly record struct SyntheticController(int VendorId, int ProductId, string Manufacturer, string ProductName, int Axes, byte Hats = 1)
+internal readonly record struct SyntheticController(
+    int VendorId, int ProductId, string Manufacturer, string ProductName, int Axes, byte Hats = 1)
 {
     private const int MockVendorId = 0xCAFE;
     private const string MockManufacturer = "Tarvix Mock";
@@ -39,7 +40,7 @@ internal readonly record struct SyntheticController(int VendorId, int ProductId,
     public TarvixControllerIdentity BuildIdentity() =>
         new(ushort.CreateSaturating(VendorId), ushort.CreateSaturating(ProductId), Manufacturer, ProductName);
 
-    /// <summary>Fills a frame with the controls as they stand some seconds after the start. Sequence and timestamp are left to the sender.</summary>
+    /// <summary>Fills a frame with the controls as they stand after some seconds. The sender adds sequence and timestamp.</summary>
     public void Sample(TarvixQuestFrame frame, double seconds, bool animateAxes = true, bool toggleButtons = true, bool rotateHat = true)
     {
         frame.Clear();

@@ -13,7 +13,8 @@ internal static class IdentityBody
     public static byte[] Write(TarvixControllerIdentity identity)
     {
         var (manufacturer, product) = (GetIdentityBytes(identity.Manufacturer), GetIdentityBytes(identity.ProductName));
-        return [.. WriteIds(identity.VendorId, identity.ProductId), (byte)manufacturer.Length, (byte)product.Length, .. manufacturer, .. product];
+        var ids = WriteIds(identity.VendorId, identity.ProductId);
+        return [.. ids, (byte)manufacturer.Length, (byte)product.Length, .. manufacturer, .. product];
     }
 
     public static bool TryRead(ReadOnlySpan<byte> body, [NotNullWhen(true)] out TarvixControllerIdentity? identity)

@@ -206,11 +206,13 @@ public static class TarvixQuestProtocol
         Datagram.TryOpen(packet, QuestControllerIdentityGet, out var body) && body.IsEmpty;
 
     /// <summary>CRC-16/MODBUS.</summary>
-    public static ushort Crc16(ReadOnlySpan<byte> data, int offset, int length) => Datagram.Checksum(length > 0 ? data.Slice(offset, length) : []);
+    public static ushort Crc16(ReadOnlySpan<byte> data, int offset, int length) =>
+        Datagram.Checksum(length > 0 ? data.Slice(offset, length) : []);
 
     public static uint ReadUInt32LE(ReadOnlySpan<byte> data, int offset) => BinaryPrimitives.ReadUInt32LittleEndian(data[offset..]);
 
-    public static void WriteUInt32LE(Span<byte> data, int offset, uint value) => BinaryPrimitives.WriteUInt32LittleEndian(data[offset..], value);
+    public static void WriteUInt32LE(Span<byte> data, int offset, uint value) =>
+        BinaryPrimitives.WriteUInt32LittleEndian(data[offset..], value);
 
     /// <summary>An identity text as it goes on the wire: trimmed, in UTF-8 and cut to <see cref="MaxIdentityTextBytes"/>.</summary>
     public static byte[] GetIdentityBytes(string? value) => [.. Encoding.UTF8.GetBytes(value?.Trim() ?? "").Take(MaxIdentityTextBytes)];
@@ -220,7 +222,8 @@ public static class TarvixQuestProtocol
     internal static bool IsDiscoveryPacket(ReadOnlySpan<byte> packet) => packet.SequenceEqual(DiscoveryPacket);
 
     /// <summary>The body of a message; empty for a datagram that is damaged or of another type.</summary>
-    internal static ReadOnlySpan<byte> BodyOf(ReadOnlySpan<byte> packet, byte type) => Datagram.TryOpen(packet, type, out var body) ? body : [];
+    internal static ReadOnlySpan<byte> BodyOf(ReadOnlySpan<byte> packet, byte type) =>
+        Datagram.TryOpen(packet, type, out var body) ? body : [];
 
     private static byte StartByte(bool start) => start ? RuntimeStart : RuntimeStop;
 }

@@ -98,7 +98,8 @@ internal sealed class ReceiverState
 
     public void SetAddress(ReceiverSession session, string address) => WhileCurrent(session, () => _address = address);
 
-    public void SetIdentity(ReceiverSession session, TarvixControllerIdentity identity) => WhileCurrent(session, () => ReplaceIdentity(identity));
+    public void SetIdentity(ReceiverSession session, TarvixControllerIdentity identity) =>
+        WhileCurrent(session, () => ReplaceIdentity(identity));
 
     public void FinishIdentityRefresh(ReceiverSession session) => WhileCurrent(session, () => _identityRefreshPending = false);
 

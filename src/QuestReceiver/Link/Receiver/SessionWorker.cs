@@ -69,7 +69,8 @@ internal sealed class SessionWorker(TarvixQuestReceiver receiver, ReceiverSessio
         }
     }
 
-    private bool IsDiscoveryDue() => _board is null && (_lastDiscovery is not { } last || SecondsSince(last) >= receiver.DiscoveryRetrySeconds);
+    private bool IsDiscoveryDue() =>
+        _board is null && (_lastDiscovery is not { } last || SecondsSince(last) >= receiver.DiscoveryRetrySeconds);
 
     private (IPAddress Address, TarvixControllerIdentity Identity)? Discover(BoardHandshake handshake)
     {

@@ -126,7 +126,8 @@ public sealed class TarvixQuestReceiver : Component
     }
 
     /// <summary>Sets the address that discovery tries first; a text that is no address clears it.</summary>
-    public void SetPreferredControllerAddress(string? address) => _preferredAddress = IPAddress.TryParse(address, out var parsed) ? parsed : null;
+    public void SetPreferredControllerAddress(string? address) =>
+        _preferredAddress = IPAddress.TryParse(address, out var parsed) ? parsed : null;
 
     protected override void OnEnable() => FollowApplication(isActive: true);
 
