@@ -70,8 +70,8 @@ internal sealed class MockWorker(TarvixQuestMockDevice device, HostServices host
             }
             else if (Elapsed >= next)
             {
-                SendSyntheticFrame(sender);
                 next = Elapsed + TimeSpan.FromSeconds(1) / Math.Clamp(device.StreamRateHz, MinRateHz, MaxRateHz);
+                SendSyntheticFrame(sender);
             }
         }
     }
