@@ -20,7 +20,8 @@ internal static class BluetoothOutput
         ("Right Trigger", ["RightTrigger", "Throttle", "Throttle0", "Gas", "Accelerator"]),
     ];
 
-    public static string GetBluetoothOutputAxisLabel(int outputAxis) => outputAxis is >= 0 and < AxisCount ? Axes[outputAxis].Label : "Axis";
+    public static string GetBluetoothOutputAxisLabel(int outputAxis) =>
+        outputAxis is >= 0 and < AxisCount ? Axes[outputAxis].Label : "Axis";
 
     /// <summary>Whether this is the fallback profile before anything was bound, whose controls pass through by index.</summary>
     public static bool IsUnboundGeneric(TarvixInputProfile profile) =>
@@ -29,7 +30,7 @@ internal static class BluetoothOutput
     public static int ResolveBluetoothProfileSourceAxis(TarvixInputProfile profile, int outputAxis) =>
         ResolveBluetoothAxisSource(profile.Axes, outputAxis, IsUnboundGeneric(profile));
 
-    /// <summary>By name, an earlier alias before an earlier binding; else by position. The source is returned as stored, in range or not.</summary>
+    /// <summary>By name, an earlier alias before an earlier binding; else by position. The source may be out of range.</summary>
     public static int ResolveBluetoothAxisSource(TarvixInputProfile.AxisBinding[] bindings, int outputAxis, bool genericIndexFallback)
     {
         if (outputAxis < 0)

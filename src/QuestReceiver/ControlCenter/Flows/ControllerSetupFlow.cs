@@ -1,6 +1,6 @@
 namespace Tarvix.Quest;
 
-/// <summary>Borrows Wi-Fi Native for the Calibration and Mapping pages, which need live input, and gives the earlier transport back.</summary>
+/// <summary>Borrows Wi-Fi Native for calibration and mapping, which need live input, and gives the earlier transport back.</summary>
 internal sealed class ControllerSetupFlow(IPageContext context, S3Link link, TransportFlows transport)
 {
     private bool _controllerSetupActive;
@@ -9,8 +9,9 @@ internal sealed class ControllerSetupFlow(IPageContext context, S3Link link, Tra
     private TransportMode _transportBeforeSetup;
 
     /// <summary>While the S3 has not told, the page that the user came from is the best witness.</summary>
-    private TransportMode TransportInForce => link.Coordinator.TransportStateKnown ? link.Coordinator.ActiveMode : context.VisiblePage switch
+    private TransportMode TransportInForce => context.VisiblePage switch
     {
+        _ when link.Coordinator.TransportStateKnown => link.Coordinator.ActiveMode,
         Page.Bluetooth or Page.BluetoothTest => TransportMode.BluetoothHid,
         Page.WiFi => TransportMode.WiFiNative,
         _ => TransportMode.None,

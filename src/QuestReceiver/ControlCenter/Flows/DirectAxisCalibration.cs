@@ -2,7 +2,7 @@ using static Tarvix.Quest.Markup;
 
 namespace Tarvix.Quest;
 
-/// <summary>The selected axis of the direct gamepad and the actions that calibrate it, for the test page and the calibration page.</summary>
+/// <summary>The selected axis of the direct gamepad and the actions that calibrate it, for the test and calibration pages.</summary>
 internal sealed class DirectAxisCalibration(IPageContext context, TarvixDirectGamepadSource source)
 {
     public const int AxisCount = 6;

@@ -37,7 +37,8 @@ internal sealed class DirectGamepadNavigation(
 
     public void ShowDirectGamepadAssignment()
     {
-        _editorReturnPage = context.VisiblePage is Page.DirectGamepadProfiles or Page.DirectGamepadTest ? context.VisiblePage : Page.DirectGamepad;
+        var from = context.VisiblePage;
+        _editorReturnPage = from is Page.DirectGamepadProfiles or Page.DirectGamepadTest ? from : Page.DirectGamepad;
         source.RefreshDeviceNow();
         ShowWithSourceStatus(Page.DirectGamepadAssignment);
     }

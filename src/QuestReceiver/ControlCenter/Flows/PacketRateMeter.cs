@@ -36,5 +36,6 @@ internal sealed class PacketRateMeter(TarvixQuestReceiver receiver, FrameClock c
         }
     }
 
-    private void BeginWindow(float rate) => (PacketRateHz, _rateSampleTime, _rateSamplePackets) = (rate, clock.UnscaledTime, receiver.PacketsReceived);
+    private void BeginWindow(float rate) =>
+        (PacketRateHz, _rateSampleTime, _rateSamplePackets) = (rate, clock.UnscaledTime, receiver.PacketsReceived);
 }

@@ -2,7 +2,7 @@ using Tarvix.Platform;
 
 namespace Tarvix.Quest;
 
-/// <summary>Starts and finishes the range capture of all axes. A start waits a little for the controller's identity and live data.</summary>
+/// <summary>Starts and finishes the range capture of all axes. A start waits a little for the identity and for live data.</summary>
 internal sealed class RangeCaptureFlow(IPageContext context, S3Link link, ProfileSync sync, FrameClock clock)
 {
     private const double StartTimeoutSeconds = 3;
@@ -83,7 +83,8 @@ internal sealed class RangeCaptureFlow(IPageContext context, S3Link link, Profil
             return "Waiting for a fresh live controller axis frame from the S3… Calibration will start automatically.";
         }
 
-        return "Calibration needs Wi-Fi Native live input from the S3. Open Setup with the S3 connected and keep the USB controller attached.";
+        return "Calibration needs Wi-Fi Native live input from the S3. "
+            + "Open Setup with the S3 connected and keep the USB controller attached.";
     }
 
     private bool TryBeginCapture() => link.Input.HasLiveAxisData && link.Input.BeginCalibrationCapture();

@@ -13,21 +13,25 @@ internal sealed class SharedTuning(IPageContext context, TarvixInput input, Prof
     private static readonly SaveMessages Saved = new(
         SavedAndSyncing: "Calibration/tuning saved locally. Verifying complete S3 profile readback...",
         SavedOnly: "Calibration/tuning saved locally, but S3 profile sync could not start.",
-        SyncingOnly: "Calibration/tuning applied and S3 sync started; USB identity is pending, so no per-controller Quest file was written.",
+        SyncingOnly: "Calibration/tuning applied and S3 sync started; "
+            + "USB identity is pending, so no per-controller Quest file was written.",
         Neither: "Calibration/tuning is active locally, but it could not be saved/synchronized.");
 
     private readonly TarvixAxisCalibration _untuned = new();
 
     public bool HasUnsavedChanges => input.OverrideStatus.Contains("UNSAVED", StringComparison.OrdinalIgnoreCase);
 
-    public static string CurveLabel(TarvixAxisCalibration calibration) => Bold($"CURVE: {calibration.responseCurve.ToString().ToUpperInvariant()}");
+    public static string CurveLabel(TarvixAxisCalibration calibration) =>
+        Bold($"CURVE: {calibration.responseCurve.ToString().ToUpperInvariant()}");
 
     public static string Describe(TarvixAxisCalibration calibration) =>
         $"Min {calibration.minRaw}   Center {calibration.centerRaw}   Max {calibration.maxRaw}"
-        + $"   •   Deadzone {Percent(calibration.deadzone)}   •   Reverse {OnOff(calibration.invert)}   •   Curve {calibration.responseCurve}";
+        + $"   •   Deadzone {Percent(calibration.deadzone)}   •   Reverse {OnOff(calibration.invert)}"
+        + $"   •   Curve {calibration.responseCurve}";
 
     /// <summary>The calibration of a source axis, or the defaults for one that has none or does not exist.</summary>
-    public TarvixAxisCalibration CalibrationOf(int sourceAxis) => (sourceAxis < 0 ? null : input.GetAxisCalibration(sourceAxis)) ?? _untuned;
+    public TarvixAxisCalibration CalibrationOf(int sourceAxis) =>
+        (sourceAxis < 0 ? null : input.GetAxisCalibration(sourceAxis)) ?? _untuned;
 
     /// <returns>The change in words, or null when the input refused it.</returns>
     public string? ChangeDeadzone(int sourceAxis, float delta)

@@ -12,7 +12,9 @@ internal sealed class TransportFlows(IPageContext context, S3Link link, ProfileS
     private Page? _pendingBluetoothAfterProfileSync;
 
     public bool IsPending =>
-        _pendingTransportNavigation is not null || _pendingBluetoothAfterWiFiDisable is not null || _pendingBluetoothAfterProfileSync is not null;
+        _pendingTransportNavigation is not null
+        || _pendingBluetoothAfterWiFiDisable is not null
+        || _pendingBluetoothAfterProfileSync is not null;
 
     private bool IsBluetoothSettled => !_coordinator.CommandPending && link.IsConfirmedIn(TransportMode.BluetoothHid);
 
@@ -74,7 +76,7 @@ internal sealed class TransportFlows(IPageContext context, S3Link link, ProfileS
         }
     }
 
-    /// <summary>Activates Bluetooth Gamepad once the S3 has read the current profile back. A push that cannot start does not hold it up.</summary>
+    /// <summary>Activates Bluetooth Gamepad once the S3 has verified the current profile, or at once if no push can start.</summary>
     public void SyncProfileThenActivateBluetooth(Page destination)
     {
         if (IsBluetoothSettled)
@@ -85,7 +87,8 @@ internal sealed class TransportFlows(IPageContext context, S3Link link, ProfileS
         {
             if (link.Input.HasLiveControllerData)
             {
-                context.ActionMessage = "USB controller identity is not available yet. Keeping the current S3 profile and switching transport...";
+                context.ActionMessage =
+                    "USB controller identity is not available yet. Keeping the current S3 profile and switching transport...";
             }
 
             BeginBluetoothSwitch(destination);
@@ -103,7 +106,8 @@ internal sealed class TransportFlows(IPageContext context, S3Link link, ProfileS
         else
         {
             _pendingBluetoothAfterProfileSync = null;
-            context.ActionMessage = "S3 profile verification could not start. Keeping the current stored profile and switching transport...";
+            context.ActionMessage =
+                "S3 profile verification could not start. Keeping the current stored profile and switching transport...";
             BeginBluetoothSwitch(destination);
         }
     }

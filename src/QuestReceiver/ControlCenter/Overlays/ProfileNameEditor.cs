@@ -34,7 +34,7 @@ internal sealed class ProfileNameEditor
         const string moveHint = "<b>GRIP ANYWHERE ON THIS KEYBOARD TO MOVE IT</b>   •   B / Y RECENTER";
         var card = canvas.CreateImage("Direct Profile Keyboard Border", CardBorder, Placement.Fill)
             .CreateImage("Direct Profile Keyboard Card", Color.White, Placement.Inset(5f, 5f));
-        _titleText = card.CreateText("Direct Profile Name Title", "<b>PROFILE NAME</b>", 28, Navy, new(0.03f, 0.885f, 0.97f, 0.98f), MiddleCenter);
+        _titleText = card.CreateText("Direct Profile Name Title", "", 28, Navy, new(0.03f, 0.885f, 0.97f, 0.98f), MiddleCenter);
         card.CreateText("Direct Profile Keyboard Move Hint", moveHint, 14, Muted, new(0.03f, 0.835f, 0.97f, 0.885f), MiddleCenter);
         _valueText = card.CreateImage("Direct Profile Name Value Border", CardBorder, new(0.06f, 0.705f, 0.94f, 0.825f))
             .CreateImage("Direct Profile Name Value", Background, Placement.Inset(3f, 3f))

@@ -7,7 +7,8 @@ namespace Tarvix.Quest;
 /// <summary>The state of Bluetooth Gamepad mode, with the choice of the S3's output profile and of how the sticks are read.</summary>
 internal sealed class BluetoothPage : PageView
 {
-    private const string Note = "Pair Tarvix Gamepad once in Horizon OS. Third-party games that support a standard gamepad can then use it directly.";
+    private const string Note =
+        "Pair Tarvix Gamepad once in Horizon OS. Third-party games that support a standard gamepad can then use it directly.";
 
     private readonly S3Link _link;
     private readonly TransportFlows _transport;

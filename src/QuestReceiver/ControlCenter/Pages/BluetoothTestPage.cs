@@ -9,13 +9,16 @@ namespace Tarvix.Quest;
 /// <summary>Shows the S3's gamepad as Horizon OS sees it, beside the shared calibration of the source axis behind each output.</summary>
 internal sealed class BluetoothTestPage : PageView
 {
-    private const string Subtitle = "Horizon output progress bars • shared-profile deadzone/reverse/curve • validated raw range calibration path";
+    private const string Subtitle =
+        "Horizon output progress bars • shared-profile deadzone/reverse/curve • validated raw range calibration path";
 
     private const string ColumnHeaders =
-        "<b>AXIS</b>                         <b>HORIZON OUTPUT</b>                       <b>RAW</b>        <b>DEADZONE</b>        <b>REVERSE</b>";
+        "<b>AXIS</b>                         <b>HORIZON OUTPUT</b>"
+        + "                       <b>RAW</b>        <b>DEADZONE</b>        <b>REVERSE</b>";
 
-    private const string Hint = "Deadzone/reverse/curve edits use the existing shared Input Core and are saved/synchronized through the "
-        + "existing S3 profile protocol. RANGE/CENTER uses the validated temporary Wi-Fi setup path, then restores Bluetooth automatically.";
+    private const string Hint = "Deadzone/reverse/curve edits use the existing shared Input Core and are saved/synchronized "
+        + "through the existing S3 profile protocol. "
+        + "RANGE/CENTER uses the validated temporary Wi-Fi setup path, then restores Bluetooth automatically.";
 
     private readonly TarvixInput _input;
     private readonly SharedTuning _tuning;
@@ -52,7 +55,8 @@ internal sealed class BluetoothTestPage : PageView
         for (var axis = 0; axis < _rows.Length; axis++)
         {
             var (label, top) = (GetBluetoothOutputAxisLabel(axis), 0.88f - 0.145f * axis);
-            _rows[axis] = new AxisRow(axes, AxisRowLayout.Bluetooth, axis, label, axis < StickAxisCount, new(0.02f, top - 0.12f, 0.98f, top), actions);
+            var placement = new Placement(0.02f, top - 0.12f, 0.98f, top);
+            _rows[axis] = new AxisRow(axes, AxisRowLayout.Bluetooth, axis, label, signed: axis < StickAxisCount, placement, actions);
         }
 
         var tools = Body.FramedCard("Bluetooth Selected", new(0.04f, 0.235f, 0.96f, 0.345f));
@@ -129,9 +133,11 @@ internal sealed class BluetoothTestPage : PageView
         Context.Report($"Selected Bluetooth output axis {GetBluetoothOutputAxisLabel(outputAxis)}.");
     }
 
-    private void BluetoothDeadzoneDown(int outputAxis) => Tune(outputAxis, source => _tuning.ChangeDeadzone(source, -SharedTuning.DeadzoneStep));
+    private void BluetoothDeadzoneDown(int outputAxis) =>
+        Tune(outputAxis, source => _tuning.ChangeDeadzone(source, -SharedTuning.DeadzoneStep));
 
-    private void BluetoothDeadzoneUp(int outputAxis) => Tune(outputAxis, source => _tuning.ChangeDeadzone(source, SharedTuning.DeadzoneStep));
+    private void BluetoothDeadzoneUp(int outputAxis) =>
+        Tune(outputAxis, source => _tuning.ChangeDeadzone(source, SharedTuning.DeadzoneStep));
 
     private void BluetoothToggleReverse(int outputAxis) => Tune(outputAxis, _tuning.ToggleReverse);
 

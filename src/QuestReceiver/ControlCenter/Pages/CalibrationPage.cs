@@ -10,10 +10,13 @@ internal sealed class CalibrationPage : PageView
 {
     private const int RowCount = 8;
     private const string SaveReminder = "Save Calibration to persist + sync.";
-    private const string Subtitle = "Wi-Fi Native raw stream • live final output • per-axis deadzone/reverse/curve • range/center calibration";
+
+    private const string Subtitle =
+        "Wi-Fi Native raw stream • live final output • per-axis deadzone/reverse/curve • range/center calibration";
 
     private const string ColumnHeaders =
-        "<b>AXIS</b>                         <b>FINAL OUTPUT</b>                         <b>RAW</b>        <b>DEADZONE</b>        <b>REVERSE</b>";
+        "<b>AXIS</b>                         <b>FINAL OUTPUT</b>"
+        + "                         <b>RAW</b>        <b>DEADZONE</b>        <b>REVERSE</b>";
 
     private const string Hint = "EDIT selects an axis • −/+ changes deadzone immediately • REVERSE toggles direction immediately • "
         + "range capture remains the validated all-axis capture path • SAVE synchronizes the complete shared profile to the S3.";
@@ -47,7 +50,8 @@ internal sealed class CalibrationPage : PageView
         for (var axis = 0; axis < RowCount; axis++)
         {
             var top = 0.91f - 0.108f * axis;
-            _rows[axis] = new AxisRow(lab, AxisRowLayout.Shared, axis, $"Axis {axis}", signed: true, new(0.02f, top - 0.092f, 0.98f, top), actions);
+            var placement = new Placement(0.02f, top - 0.092f, 0.98f, top);
+            _rows[axis] = new AxisRow(lab, AxisRowLayout.Shared, axis, $"Axis {axis}", signed: true, placement, actions);
         }
 
         var tools = Body.FramedCard("Shared Selected Axis", new(0.04f, 0.205f, 0.96f, 0.31f));

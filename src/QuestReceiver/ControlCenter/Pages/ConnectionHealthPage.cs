@@ -6,7 +6,8 @@ namespace Tarvix.Quest;
 /// <summary>A read-only report on the S3 bridge and the direct gamepad.</summary>
 internal sealed class ConnectionHealthPage : PageView
 {
-    private const string Note = "Health is read-only. It reports the state of the existing S3 bridge plus the independent Direct Gamepad source.";
+    private const string Note =
+        "Health is read-only. It reports the state of the existing S3 bridge plus the independent Direct Gamepad source.";
 
     private readonly S3Link _link;
     private readonly TarvixDirectGamepadSource _source;
@@ -26,7 +27,7 @@ internal sealed class ConnectionHealthPage : PageView
 
         var card = Body.FramedCard("Connection Health Card", new(0.04f, 0.2f, 0.96f, 0.76f));
         card.CardHeader("SYSTEM HEALTH", 25, new(0.03f, 0.84f, 0.97f, 0.97f));
-        card.CreateText("Health Subheader", "Real-time system status and transport connectivity", 18, Muted, new(0.1f, 0.78f, 0.97f, 0.86f));
+        card.CreateText("Subheader", "Real-time system status and transport connectivity", 18, Muted, new(0.1f, 0.78f, 0.97f, 0.86f));
         _leftText = card.CreateLiveText("Connection Health Left", 18, Navy, new(0.05f, 0.08f, 0.51f, 0.75f));
         _rightText = card.CreateLiveText("Connection Health Right", 18, Navy, new(0.55f, 0.08f, 0.95f, 0.75f));
         Body.NoteStrip(Note, 16, Muted, new(0.04f, 0.105f, 0.96f, 0.17f));

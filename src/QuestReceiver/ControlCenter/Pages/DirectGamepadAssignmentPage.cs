@@ -92,8 +92,10 @@ internal sealed class DirectGamepadAssignmentPage : PageView
             """;
     }
 
-    private string BuildMap(string heading, int first, int count) => $"{Accent(heading)}\n" + string.Concat(
-        Enumerable.Range(first, count).Select(target => $"{_source.GetTargetLabel(target)}   ↔   {_source.GetAssignedSourceLabel(target)}\n"));
+    private string BuildMap(string heading, int first, int count) =>
+        $"{Accent(heading)}\n{string.Concat(Enumerable.Range(first, count).Select(BuildMapLine))}";
+
+    private string BuildMapLine(int target) => $"{_source.GetTargetLabel(target)}   ↔   {_source.GetAssignedSourceLabel(target)}\n";
 
     private void DirectAssignmentPreviousTarget() => StepTarget(-1);
 

@@ -44,7 +44,8 @@ internal sealed class DirectGamepadCalibrationPage : PageView
         Body.SmallButton("PREV AXIS", new(0.04f, 0.225f, 0.15f, 0.295f), calibration.DirectCalibrationPreviousAxis);
         Body.SmallButton("NEXT AXIS", new(0.16f, 0.225f, 0.27f, 0.295f), calibration.DirectCalibrationNextAxis);
         Body.WideButton("SET CENTER / REST", new(0.28f, 0.225f, 0.47f, 0.295f), calibration.DirectCalibrationSetCenter);
-        _captureButtonText = Body.WideButton("BEGIN RANGE", new(0.48f, 0.225f, 0.67f, 0.295f), calibration.DirectCalibrationToggleRangeCapture);
+        _captureButtonText =
+            Body.WideButton("BEGIN RANGE", new(0.48f, 0.225f, 0.67f, 0.295f), calibration.DirectCalibrationToggleRangeCapture);
         Body.SmallButton("DEADZONE -", new(0.68f, 0.225f, 0.81f, 0.295f), calibration.DirectCalibrationDeadzoneDown);
         Body.SmallButton("DEADZONE +", new(0.82f, 0.225f, 0.96f, 0.295f), calibration.DirectCalibrationDeadzoneUp);
         Body.SmallButton("INVERT", new(0.04f, 0.13f, 0.16f, 0.2f), calibration.DirectCalibrationToggleInvert);

@@ -8,6 +8,8 @@ namespace Tarvix.Quest;
 /// <summary>Chooses the direct gamepad and finds it in the room: by rumble, or by a compass to its last saved location.</summary>
 internal sealed class DirectGamepadDevicesPage : PageView
 {
+    private const string Subtitle = "Choose the active gamepad, identify it by rumble, and manage its MR last saved location";
+
     private const string Note = "ⓘ   SAVE LAST LOCATION is user-confirmed, not live Bluetooth tracking. "
         + "Arm it, move a Quest Touch controller to the gamepad, point away from this panel, then press Trigger/A/X.";
 
@@ -34,7 +36,7 @@ internal sealed class DirectGamepadDevicesPage : PageView
         (_source, _finder, _passive, _row) = (source, finder, passive, navigation.DeviceRow);
 
         Body.Title("DIRECT GAMEPAD — MY CONTROLLERS / FINDER", right: 0.72f);
-        Body.Subtitle("Choose the active gamepad, identify it by rumble, and manage its MR last saved location", right: 0.79f, fontSize: 19);
+        Body.Subtitle(Subtitle, right: 0.79f, fontSize: 19);
         BackAndRecenter(navigation.ReturnFromDirectGamepadDevices);
 
         var list = Body.FramedCard("Direct Devices List", new(0.04f, 0.285f, 0.32f, 0.77f));

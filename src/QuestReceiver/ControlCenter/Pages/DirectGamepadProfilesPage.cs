@@ -6,7 +6,8 @@ namespace Tarvix.Quest;
 /// <summary>Lists, switches, creates, renames and deletes the profiles of the direct gamepad.</summary>
 internal sealed class DirectGamepadProfilesPage : PageView
 {
-    private const string Note = "A profile is a complete Direct Gamepad preset. Set it active to load its assignment and calibration together.";
+    private const string Note =
+        "A profile is a complete Direct Gamepad preset. Set it active to load its assignment and calibration together.";
 
     private readonly TarvixDirectGamepadSource _source;
     private readonly DirectGamepadNavigation _navigation;
@@ -15,7 +16,8 @@ internal sealed class DirectGamepadProfilesPage : PageView
     private readonly LiveText _listText;
     private readonly LiveText _statusText;
 
-    public DirectGamepadProfilesPage(PageSite site, TarvixDirectGamepadSource source, DirectGamepadNavigation navigation, ProfileNameEditor nameEditor)
+    public DirectGamepadProfilesPage(
+        PageSite site, TarvixDirectGamepadSource source, DirectGamepadNavigation navigation, ProfileNameEditor nameEditor)
         : base(site, Page.DirectGamepadProfiles, "DIRECT GAMEPAD PROFILES", RefreshPace.Passive, viewLabel: "DIRECT PROFILES")
     {
         (_source, _navigation, _nameEditor, _row) = (source, navigation, nameEditor, navigation.ProfileRow);
@@ -77,7 +79,8 @@ internal sealed class DirectGamepadProfilesPage : PageView
             """;
         if (_source.MappingDirty || _source.CalibrationDirty)
         {
-            status += $"\n\n{Warning("UNSAVED CHANGES")}\nSave the active profile or save/reload Assignment/Calibration before switching profiles.";
+            status += $"\n\n{Warning("UNSAVED CHANGES")}\n"
+                + "Save the active profile or save/reload Assignment/Calibration before switching profiles.";
         }
 
         if (!string.IsNullOrWhiteSpace(_source.StatusMessage))

@@ -13,14 +13,16 @@ internal sealed class DirectGamepadTestPage : PageView
     private const string Subtitle = "Live final output • per-axis deadzone • reverse • center/range calibration • save to active profile";
 
     private const string ColumnHeaders =
-        "<b>AXIS</b>                         <b>FINAL OUTPUT</b>                         <b>RAW</b>       <b>DEADZONE</b>       <b>REVERSE</b>";
+        "<b>AXIS</b>                         <b>FINAL OUTPUT</b>"
+        + "                         <b>RAW</b>       <b>DEADZONE</b>       <b>REVERSE</b>";
 
     private const string Help = "<b>EDIT</b> selects an axis.  <b>− / +</b> changes deadzone immediately.  "
         + "<b>[ ] REVERSE</b> toggles direction immediately.  "
         + "For range calibration choose EDIT → BEGIN RANGE → move full travel → FINISH RANGE.  "
         + "Changes are live; SAVE CALIBRATION stores them in the active profile.";
 
-    private static readonly string[] AxisLabels = ["LEFT STICK X", "LEFT STICK Y", "RIGHT STICK X", "RIGHT STICK Y", "LEFT TRIGGER", "RIGHT TRIGGER"];
+    private static readonly string[] AxisLabels =
+        ["LEFT STICK X", "LEFT STICK Y", "RIGHT STICK X", "RIGHT STICK Y", "LEFT TRIGGER", "RIGHT TRIGGER"];
 
     private static readonly (string Label, LogicalButton Button)[] ButtonLabels =
     [
@@ -50,7 +52,8 @@ internal sealed class DirectGamepadTestPage : PageView
     private readonly Text _curveButtonText;
     private readonly Text _saveButtonText;
 
-    public DirectGamepadTestPage(PageSite site, TarvixDirectGamepadSource source, DirectGamepadNavigation navigation, DirectAxisCalibration calibration)
+    public DirectGamepadTestPage(
+        PageSite site, TarvixDirectGamepadSource source, DirectGamepadNavigation navigation, DirectAxisCalibration calibration)
         : base(site, Page.DirectGamepadTest, "DIRECT GAMEPAD TEST", RefreshPace.Live, viewLabel: "DIRECT TEST / CALIBRATION")
     {
         (_source, _calibration) = (source, calibration);
@@ -72,13 +75,15 @@ internal sealed class DirectGamepadTestPage : PageView
         for (var axis = 0; axis < _rows.Length; axis++)
         {
             var (label, top) = (Bold(AxisLabels[axis]), 0.91f - 0.145f * axis);
-            _rows[axis] = new AxisRow(lab, AxisRowLayout.Direct, axis, label, axis < StickAxisCount, new(0.02f, top - 0.125f, 0.98f, top), actions);
+            var placement = new Placement(0.02f, top - 0.125f, 0.98f, top);
+            _rows[axis] = new AxisRow(lab, AxisRowLayout.Direct, axis, label, signed: axis < StickAxisCount, placement, actions);
         }
 
         var tools = Body.FramedCard("Selected Axis Tools", new(0.04f, 0.235f, 0.96f, 0.335f));
         _selectedAxisText = tools.CreateLiveText("Selected Axis Detail", 14, Navy, new(0.025f, 0.1f, 0.4f, 0.9f), MiddleLeft);
         _centerButtonText = tools.SmallButton("SET CENTER", new(0.415f, 0.19f, 0.545f, 0.81f), calibration.DirectCalibrationSetCenter);
-        _captureButtonText = tools.SmallButton("BEGIN RANGE", new(0.555f, 0.19f, 0.685f, 0.81f), calibration.DirectCalibrationToggleRangeCapture);
+        _captureButtonText =
+            tools.SmallButton("BEGIN RANGE", new(0.555f, 0.19f, 0.685f, 0.81f), calibration.DirectCalibrationToggleRangeCapture);
         _curveButtonText = tools.SmallButton("CURVE: LINEAR", new(0.695f, 0.19f, 0.835f, 0.81f), calibration.DirectCalibrationCycleCurve);
         tools.SmallButton("RESET AXIS", new(0.845f, 0.19f, 0.975f, 0.81f), calibration.DirectCalibrationResetAxis);
 
@@ -124,10 +129,12 @@ internal sealed class DirectGamepadTestPage : PageView
 
     private string BuildStatus()
     {
-        var dpad = Dpad(Direction(LogicalButton.DpadLeft, LogicalButton.DpadRight), Direction(LogicalButton.DpadDown, LogicalButton.DpadUp));
+        var dpadX = Direction(LogicalButton.DpadLeft, LogicalButton.DpadRight);
+        var dpadY = Direction(LogicalButton.DpadDown, LogicalButton.DpadUp);
         var pressed = ButtonLabels.Where(entry => IsPressed(entry.Button)).Select(entry => Accent(entry.Label)).DefaultIfEmpty("—");
         return $"{Success("● CONNECTED / LIVE")}   <b>{Literal(_source.DeviceDisplayName)}</b>"
-            + $"   •   PROFILE {Accent(Literal(_source.ActiveProfileName))}   •   {dpad}\n<b>PRESSED:</b> {string.Join("  •  ", pressed)}"
+            + $"   •   PROFILE {Accent(Literal(_source.ActiveProfileName))}   •   {Dpad(dpadX, dpadY)}"
+            + $"\n<b>PRESSED:</b> {string.Join("  •  ", pressed)}"
             + (_source.CalibrationDirty ? $"   {Warning("• UNSAVED CALIBRATION")}" : "");
     }
 

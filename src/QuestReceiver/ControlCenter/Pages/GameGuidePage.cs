@@ -17,8 +17,8 @@ internal sealed class GameGuidePage : PageView
     [
         ("Configure", "Connect the USB controller to the ESP32-S3.\nUse Test / Calibrate and Input Mapping when needed."),
         ("Keep Wi-Fi active", "Return to the Wi-Fi page and leave the transport ACTIVE.\nClosing Tarvix does not disable it."),
-        ("Launch a compatible game",
-            "A game that includes the Tarvix Quest SDK receives UDP 5000 @ 125 Hz directly from the S3 and uses the saved controller profile."),
+        ("Launch a compatible game", "A game that includes the Tarvix Quest SDK receives UDP 5000 @ 125 Hz directly from the S3 "
+            + "and uses the saved controller profile."),
     ];
 
     private static readonly Color Ghost = new(0.75f, 0.86f, 0.97f, 0.35f);

@@ -63,12 +63,14 @@ internal sealed class HomePage : PageView
         {
             _ when _link.Receiver.IsConnected => Success(connected),
             TransportMode.WiFiNative => coordinator.UdpRuntimeActive ? Success(connected) : Warning(connected),
-            TransportMode.BluetoothHid => coordinator.BleConnected ? Success(connected) : $"{Success(connected)} — waiting for Horizon reconnect",
+            TransportMode.BluetoothHid when coordinator.BleConnected => Success(connected),
+            TransportMode.BluetoothHid => $"{Success(connected)} — waiting for Horizon reconnect",
             _ => $"{Success("● S3 CONNECTED")}   •   TRANSPORT: DISABLED",
         };
     }
 
-    private void BuildTransportCard(string title, string subtitle, string route, string picture, string action, Placement placement, Action open)
+    private void BuildTransportCard(
+        string title, string subtitle, string route, string picture, string action, Placement placement, Action open)
     {
         var card = Body.ClickableCard($"{title} Card", placement, open);
         card.CreatePicture("Hero", picture, new(0.1f, 0.19f, 0.9f, 0.69f));

@@ -33,7 +33,8 @@ internal sealed class MappingPage : PageView
         Body.Title("INPUT MAPPING", right: 0.72f);
         Body.Subtitle(Subtitle, right: 0.8f, fontSize: 19);
         BackAndRecenter(setup.ReturnFromControllerSetup);
-        _statusText = Body.FramedCard("Mapping", new(0.04f, 0.3f, 0.96f, 0.77f)).CreateLiveText("Mapping Text", 18, Navy, Placement.Inset(30f, 24f));
+        _statusText = Body.FramedCard("Mapping", new(0.04f, 0.3f, 0.96f, 0.77f))
+            .CreateLiveText("Mapping Text", 18, Navy, Placement.Inset(30f, 24f));
 
         Body.WideButton("PREV AXIS", new(0.04f, 0.215f, 0.2f, 0.28f), PreviousMappingAxis);
         Body.WideButton("SOURCE −", new(0.215f, 0.215f, 0.375f, 0.28f), MappingSourceMinus);

@@ -1,6 +1,6 @@
 namespace Tarvix.Quest;
 
-/// <summary>One page: its constructor lays it out, <see cref="Refresh"/> writes its live texts, and its methods are its buttons' actions.</summary>
+/// <summary>One page: its layout in the constructor, its live texts in <see cref="Refresh"/>, and the actions of its buttons.</summary>
 /// <param name="viewLabel">What the footer calls the page, where that is not its name.</param>
 internal abstract class PageView(PageSite site, Page page, string name, RefreshPace pace, string? viewLabel = null)
 {

@@ -51,7 +51,8 @@ internal sealed class WiFiPage : PageView
         var realtime = receiver.IsConnected ? "<color=#15995A>CONNECTED</color>"
             : receiver.IsRunning ? "<color=#E28A10>SEARCHING / WAITING</color>"
             : "<color=#E28A10>STOPPED</color>";
-        var address = string.IsNullOrWhiteSpace(receiver.ControllerAddress) ? coordinator.LastControllerAddress : receiver.ControllerAddress;
+        var address =
+            string.IsNullOrWhiteSpace(receiver.ControllerAddress) ? coordinator.LastControllerAddress : receiver.ControllerAddress;
         return $"""
             <b>CONNECTION</b>
             S3 link: {(_link.IsConnected ? "<color=#15995A>CONNECTED</color>" : "<color=#C53B3B>NOT CONNECTED</color>")}
@@ -72,6 +73,7 @@ internal sealed class WiFiPage : PageView
     private string BuildInputSummary()
     {
         var input = _link.Input;
+        const string hint = "opens live progress bars, raw values, deadzone, reverse, curve and range/center calibration on one page.";
         var summary = $"""
             <b>CONTROLLER PROFILE</b>
             Controller: {_link.ControllerLabel(whilePending: "LIVE / identity pending")}
@@ -80,7 +82,7 @@ internal sealed class WiFiPage : PageView
             Calibration: {input.CalibratedAxisCount} adjusted axis/axes
             Override: {input.OverrideStatus}
 
-            {Accent("TEST / CALIBRATE")} opens live progress bars, raw values, deadzone, reverse, curve and range/center calibration on one page.
+            {Accent("TEST / CALIBRATE")} {hint}
             """;
         return _link.Receiver.IsConnected
             ? summary

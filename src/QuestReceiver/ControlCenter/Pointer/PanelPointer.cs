@@ -16,7 +16,12 @@ internal sealed class PanelPointer
     private readonly PointerDot _keyboardDot;
 
     public PanelPointer(
-        RectTransform panel, RectTransform keyboard, IPageContext context, UiTargets targets, PanelMover mover, TarvixControllerFinder finder)
+        RectTransform panel,
+        RectTransform keyboard,
+        IPageContext context,
+        UiTargets targets,
+        PanelMover mover,
+        TarvixControllerFinder finder)
     {
         (_panel, _keyboard, _context, _targets, _mover, _finder) = (panel, keyboard, context, targets, mover, finder);
         var circle = PointerDot.CreatePointerCircleSprite();
@@ -67,7 +72,8 @@ internal sealed class PanelPointer
 
     private void UpdateCompositorPointer(Vector3 hitPoint)
     {
-        var (shown, hidden) = IsKeyboardOpen && _keyboard.ContainsWorldPoint(hitPoint) ? (_keyboardDot, _panelDot) : (_panelDot, _keyboardDot);
+        var onKeyboard = IsKeyboardOpen && _keyboard.ContainsWorldPoint(hitPoint);
+        var (shown, hidden) = onKeyboard ? (_keyboardDot, _panelDot) : (_panelDot, _keyboardDot);
         hidden.Hide();
         shown.ShowAt(hitPoint);
     }

@@ -2,7 +2,7 @@ using Tarvix.Platform;
 
 namespace Tarvix.Quest;
 
-/// <summary>Makes the two Touch controllers the control center's input: both show a beam, and the active one points, presses and drags.</summary>
+/// <summary>Makes the two Touch controllers the control center's input: both show a beam, the active one presses and drags.</summary>
 public sealed class TarvixQuestOvrInteractionRig : Component
 {
     private (TouchHand Left, TouchHand Right)? _hands;

@@ -46,7 +46,8 @@ internal sealed class TouchHand(XrNode node, ITouchController controller, Contro
         Ray = pointer is null ? null : new PointerRay(pointer);
         HitPoint = Ray is { } ray && panelPointer is not null && panelPointer.TryGetPanelHit(ray, out var hit) ? hit : null;
 
-        SelectPressed = tracked && (controller.WasPressedThisFrame(TouchButton.IndexTrigger) || controller.WasPressedThisFrame(TouchButton.One));
+        SelectPressed = tracked
+            && (controller.WasPressedThisFrame(TouchButton.IndexTrigger) || controller.WasPressedThisFrame(TouchButton.One));
         RecenterPressed = tracked && controller.WasPressedThisFrame(TouchButton.Two);
 
         var wasHeld = GripHeld;

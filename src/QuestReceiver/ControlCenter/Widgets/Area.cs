@@ -61,7 +61,8 @@ internal sealed class Area
         }
     }
 
-    public Text CreateText(string name, string text, int fontSize, Color color, Placement placement, TextAlignment alignment = MiddleLeft) =>
+    public Text CreateText(
+        string name, string text, int fontSize, Color color, Placement placement, TextAlignment alignment = MiddleLeft) =>
         CreateArea(name, placement).Rect.Object.Add(new Text { Content = text, FontSize = fontSize, Color = color, Alignment = alignment });
 
     public LiveText CreateLiveText(string name, int fontSize, Color color, Placement placement, TextAlignment alignment = UpperLeft) =>
@@ -75,7 +76,6 @@ internal sealed class Area
         return text;
     }
 
-    /// <summary>Makes this area's image clickable.</summary>
-    public void AddTarget(TargetColors colors, Action activate) =>
-        _targets.AddTarget(new UiTarget(Rect, Image, colors.Normal, colors.Hover, activate, Root));
+    /// <summary>Makes this area's image, which is painted in the normal colour, clickable.</summary>
+    public void AddTarget(TargetColors colors, Action activate) => _targets.AddTarget(new UiTarget(Rect, Image, colors, activate, Root));
 }

@@ -3,7 +3,7 @@ using Tarvix.Platform;
 
 namespace Tarvix.Quest;
 
-/// <summary>A text that the refresh rewrites. It may run past its rectangle, but shrinks before it would run beneath another element.</summary>
+/// <summary>A text that the refresh rewrites. It may run past its rectangle, but shrinks rather than run beneath anything.</summary>
 internal sealed class LiveText(Text text, SceneObject root)
 {
     private readonly int _ownSize = text.FontSize;

@@ -50,6 +50,7 @@ internal static class PageFurniture
                 .CreateText("Action Label", Bold(label), fontSize, Color.White, Placement.Fill, MiddleCenter);
 
         public void NoteStrip(string text, int fontSize, Color color, Placement placement, Placement? inset = null) =>
-            parent.CreateImage("Note", NoteFill, placement).CreateText("Note Text", text, fontSize, color, inset ?? Placement.Inset(20f, 0f));
+            parent.CreateImage("Note", NoteFill, placement)
+                .CreateText("Note Text", text, fontSize, color, inset ?? Placement.Inset(20f, 0f));
     }
 }

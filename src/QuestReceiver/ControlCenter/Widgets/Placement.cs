@@ -3,7 +3,7 @@ using Tarvix.Platform;
 
 namespace Tarvix.Quest;
 
-/// <summary>Where an element stands: its edges as fractions of the parent from the lower-left corner, then offsets in canvas units.</summary>
+/// <summary>Where an element stands: its edges as fractions of the parent from the lower left, then offsets in canvas units.</summary>
 internal readonly record struct Placement(float Left, float Bottom, float Right, float Top)
 {
     public static Placement Fill => new(0f, 0f, 1f, 1f);

@@ -3,4 +3,4 @@ using Tarvix.Platform;
 namespace Tarvix.Quest;
 
 /// <summary>One clickable element of a page or overlay.</summary>
-internal sealed record UiTarget(RectTransform Rect, Image HighlightImage, Color NormalColor, Color HoverColor, Action Activate, SceneObject PageRoot);
+internal sealed record UiTarget(RectTransform Rect, Image HighlightImage, TargetColors Colors, Action Activate, SceneObject PageRoot);

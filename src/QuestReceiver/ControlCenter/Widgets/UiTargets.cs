@@ -13,11 +13,7 @@ internal sealed class UiTargets
 
     public UiTarget? HoveredTarget { get; private set; }
 
-    public void AddTarget(UiTarget target)
-    {
-        target.HighlightImage.Color = target.NormalColor;
-        _targets.Add(target);
-    }
+    public void AddTarget(UiTarget target) => _targets.Add(target);
 
     /// <summary>Names an overlay that, while it is shown, keeps the pointer to its own targets.</summary>
     public void AddModal(SceneObject root) => _modalRoots.Add(root);
@@ -58,9 +54,9 @@ internal sealed class UiTargets
     {
         if (!ReferenceEquals(target, HoveredTarget))
         {
-            HoveredTarget?.HighlightImage.Color = HoveredTarget.NormalColor;
+            HoveredTarget?.HighlightImage.Color = HoveredTarget.Colors.Normal;
             HoveredTarget = target;
-            target?.HighlightImage.Color = target.HoverColor;
+            target?.HighlightImage.Color = target.Colors.Hover;
         }
     }
 

@@ -1,0 +1,164 @@
+using Tarvix.BoardSimulator;
+using static Tarvix.Quest.TarvixQuestProductShell;
+using static Tarvix.Quest.TarvixQuestTransportCoordinator;
+
+namespace Tarvix.Tests;
+
+public sealed class BluetoothJourneyTests
+{
+    [Fact]
+    public void Bluetooth_starts_only_after_WiFi_is_confirmed_off()
+    {
+        using var app = HeadlessApp.WithBoard(TransportMode.WiFiNative);
+        app.WaitForText("WI-FI NATIVE ACTIVE");
+
+        app.Press("USE BLUETOOTH");
+
+        app.WaitForText("BLUETOOTH — GAMEPAD MODE");
+        Assert.Equal([TransportMode.None, TransportMode.BluetoothHid], app.Board.RequestedModes);
+        Assert.False(app.Receiver.IsRunning);
+    }
+
+    [Fact]
+    public void Bluetooth_is_not_asked_for_when_WiFi_will_not_go_off()
+    {
+        using var app = HeadlessApp.WithBoard(TransportMode.WiFiNative);
+        app.WaitForText("WI-FI NATIVE ACTIVE");
+        app.Board.Faults.Rejects = true;
+
+        app.Press("USE BLUETOOTH");
+        app.WaitUntilIdle();
+
+        Assert.Equal("Wi-Fi could not be disabled automatically. Bluetooth was not activated.", app.Shell.ActionMessage);
+        Assert.Contains("reject", app.TextNamed("S3 Message Text").VisibleText, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal([TransportMode.None], app.Board.RequestedModes);
+    }
+
+    [Fact]
+    public void Setup_borrows_WiFi_and_returns_only_after_a_verified_push()
+    {
+        using var app = BorrowWiFiAndReverseAnAxis();
+
+        app.Press("BACK");
+
+        app.Host.WaitUntil(() => app.Board.RequestedModes.Count > 1);
+        const int firstAxisFlags = 19;
+        Assert.Equal(1, app.Board.GetStoredProfile(app.Board.Identity.VendorId, app.Board.Identity.ProductId)![firstAxisFlags]);
+        app.WaitForPage(Page.BluetoothTest);
+        Assert.Equal([TransportMode.WiFiNative, TransportMode.None, TransportMode.BluetoothHid], app.Board.RequestedModes);
+    }
+
+    [Fact]
+    public void A_wrong_read_back_leaves_Bluetooth_off()
+    {
+        using var app = BorrowWiFiAndReverseAnAxis();
+        app.Board.Faults.WrongReadBack = true;
+
+        app.Press("BACK");
+        app.WaitUntilIdle();
+
+        Assert.Equal(
+            "S3 PROFILE SYNC FAILED — readback does not match saved calibration/mapping"
+                + " — Bluetooth was not activated with an unverified calibration profile.",
+            app.Shell.ActionMessage);
+        Assert.Equal([TransportMode.WiFiNative], app.Board.RequestedModes);
+        Assert.Equal(Page.Calibration, app.Shell.VisiblePage);
+    }
+
+    [Fact]
+    public void An_earlier_push_that_ends_in_the_same_frame_is_not_taken_for_the_awaited_one()
+    {
+        using var app = BorrowWiFiAndReverseAnAxis();
+        app.Coordinator.PushAndVerifyGamepadProfile(null);
+
+        app.Shell.Parts!.Transport.SyncProfileThenActivateBluetooth(Page.Bluetooth);
+
+        app.WaitForPage(Page.Bluetooth);
+    }
+
+    [Fact]
+    public void A_silent_board_shows_the_overlay_for_a_while_and_the_page_stays_usable()
+    {
+        using var app = HeadlessApp.WithBoard(TransportMode.None);
+        app.WaitForText("TRANSPORT: DISABLED");
+        app.SilenceBoard();
+
+        app.Press("USE BLUETOOTH");
+        Assert.True(app.Shows("ACTIVE TRANSPORT: CHANGING → BLUETOOTH GAMEPAD"));
+        app.WaitUntilIdle();
+
+        Assert.Equal(Page.Home, app.Shell.VisiblePage);
+        Assert.Equal(app.Shell.ActionMessage, app.TextNamed("S3 Message Text").VisibleText);
+        app.Press("CONNECTION HEALTH");
+        app.Host.Run(5.3);
+        Assert.True(app.Shows("SYSTEM HEALTH"));
+        Assert.Contains(app.Texts, text => text.Object.Name == "S3 Message Text");
+        app.Host.Run(0.3);
+        Assert.DoesNotContain(app.Texts, text => text.Object.Name == "S3 Message Text");
+
+        app.Press("BACK");
+        app.WaitForText("● S3 NOT FOUND ON CURRENT LAN");
+    }
+
+    [Fact]
+    public void The_selectors_mark_what_the_board_confirmed_and_the_stick_mode_survives_a_restart()
+    {
+        using var app = HeadlessApp.WithBoard(TransportMode.BluetoothHid);
+        var gamepad = app.Host.Gamepads.Plug(SimulatedBoard.GamepadName);
+        gamepad.Move(GamepadAxis.LeftStickX, 0.12f);
+        gamepad.Move(GamepadAxis.LeftStickY, 0.12f);
+        app.OpenBluetooth();
+
+        app.Press("[ ] SPLIT");
+        app.WaitForText("[X] SPLIT");
+        Assert.Equal(BleOutputProfile.SplitRudderThrottle, app.Board.BleOutput);
+
+        // Each axis alone lies inside the dead zone; the stick as a whole does not.
+        app.Press("DETAILED TEST / CALIBRATE");
+        Assert.Equal("0.000", app.TextNamed("Bluetooth Axis 0 Value").VisibleText);
+        app.PressInTurn("BACK", "[ ] STANDARD VECTOR2");
+        app.Restart();
+        app.OpenBluetooth();
+        app.Press("DETAILED TEST / CALIBRATE");
+        Assert.Equal("+0.040", app.TextNamed("Bluetooth Axis 0 Value").VisibleText);
+        Assert.Equal("RAW +0.120", app.TextNamed("Bluetooth Axis Raw 0").VisibleText);
+    }
+
+    [Fact]
+    public void The_test_page_follows_the_chosen_gamepad_and_tunes_the_source_behind_each_output()
+    {
+        using var app = HeadlessApp.WithBoard(TransportMode.WiFiNative);
+        app.Host.Gamepads.Plug(SimulatedBoard.GamepadName);
+        app.Host.Gamepads.Plug("Other Pad").Move(GamepadAxis.RightTrigger, 0.25f);
+        app.OpenWiFi();
+        app.Press("BACK");
+        app.OpenBluetooth();
+
+        app.PressInTurn("DEVICES", "PREV", "SET ACTIVE", "BACK");
+        Assert.Contains("Padmora selected: Other Pad", app.Screen);
+        app.Press("DETAILED TEST / CALIBRATE");
+        Assert.Equal("RAW 0.250", app.TextNamed("Bluetooth Axis Raw 5").VisibleText);
+
+        app.Press("+", occurrence: 5);
+        Assert.Equal("DZ —", app.TextNamed("Bluetooth Axis DZ 5").VisibleText);
+        Assert.Equal("This Bluetooth output axis has no source axis in the current shared profile.", app.Shell.ActionMessage);
+
+        app.Press("+", occurrence: 2);
+        Assert.Contains("SELECTED: Right Stick X   •   Shared source A3", app.Screen);
+        Assert.Equal(0.04f, app.Input.GetAxisCalibration(3)!.deadzone, 0.0001f);
+        app.Press("SAVE PROFILE *");
+        app.WaitUntilIdle();
+        const int thirdAxisDeadzone = 42;
+        Assert.Equal(4, app.Board.GetStoredProfile(app.Board.Identity.VendorId, app.Board.Identity.ProductId)![thirdAxisDeadzone]);
+    }
+
+    private static HeadlessApp BorrowWiFiAndReverseAnAxis()
+    {
+        var app = HeadlessApp.WithBoard(TransportMode.BluetoothHid);
+        app.OpenBluetooth();
+        app.PressInTurn("DETAILED TEST / CALIBRATE", "RANGE / CENTER CALIBRATION");
+        app.WaitForText("CONNECTED / LIVE   •   DJI FPV Remote Controller 2");
+        app.Press("[ ] REVERSE");
+        return app;
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+using static Tarvix.Quest.TarvixQuestProductShell;
+
+namespace Tarvix.Tests;
+
+public sealed class DirectGamepadJourneyTests : IDisposable
+{
+    private readonly HeadlessApp _app = HeadlessApp.WithoutBoard();
+    private readonly ScriptedGamepad _gamepad;
+
+    public DirectGamepadJourneyTests()
+    {
+        _gamepad = _app.Host.Gamepads.Plug("First Pad");
+        _app.Press("USE DIRECT GAMEPAD");
+    }
+
+    private IEnumerable<string> ProfileNames => Enumerable.Range(0, _app.DirectGamepad.ProfileCount).Select(_app.DirectGamepad.GetProfileName);
+
+    public void Dispose() => _app.Dispose();
+
+    [Fact]
+    public void An_assignment_and_a_calibration_survive_a_restart()
+    {
+        _app.PressInTurn("ASSIGN CONTROLS", "PREV TARGET", "NEXT TARGET", "LISTEN & ASSIGN");
+        Assert.True(_app.Shows("Move one stick/trigger strongly."));
+        Move(GamepadAxis.RightStickY, 1f);
+        Move(GamepadAxis.RightStickY, 0f);
+        _app.PressInTurn("SAVE ASSIGNMENT", "BACK", "TEST / CALIBRATE", "BEGIN RANGE");
+        Move(GamepadAxis.RightStickY, -0.525f);
+        Move(GamepadAxis.RightStickY, 0.525f);
+        _app.PressInTurn("FINISH RANGE", "[ ] REVERSE");
+        Assert.True(_app.Shows("UNSAVED CALIBRATION"));
+        _app.Press("SAVE CALIBRATION *");
+
+        _app.Restart();
+        _gamepad.Press(GamepadButton.South);
+        _gamepad.Press(GamepadButton.DpadLeft);
+        _app.PressInTurn("USE DIRECT GAMEPAD", "TEST / CALIBRATE");
+
+        Assert.Equal("RAW +0.500", _app.TextNamed("Axis Raw 0").VisibleText);
+        Assert.Equal("-1.000", _app.TextNamed("Axis 0 Value").VisibleText);
+        Assert.Contains("D-PAD -1,0\nPRESSED: A/SOUTH  •  DPAD ←\n", _app.Screen);
+    }
+
+    [Fact]
+    public void Tuning_another_axis_or_leaving_the_page_ends_a_capture_and_listening()
+    {
+        _app.PressInTurn("TEST / CALIBRATE", "BEGIN RANGE", "+");
+        Assert.True(_app.DirectGamepad.CalibrationCapturing);
+        _app.Press("+", occurrence: 5);
+        Assert.False(_app.DirectGamepad.CalibrationCapturing);
+        Assert.True(_app.Shows("SET REST"));
+
+        _app.PressInTurn("BEGIN RANGE", "BACK");
+        Assert.False(_app.DirectGamepad.CalibrationCapturing);
+        _app.PressInTurn("ASSIGN CONTROLS", "LISTEN & ASSIGN", "BACK");
+        Assert.False(_app.DirectGamepad.Listening);
+    }
+
+    [Fact]
+    public void Back_retraces_the_way_through_the_profiles()
+    {
+        _app.PressInTurn("PROFILES", "EDIT CALIBRATION", "ASSIGN CONTROLS");
+
+        foreach (var page in new[] { Page.DirectGamepadTest, Page.DirectGamepadProfiles, Page.DirectGamepad, Page.Home })
+        {
+            _app.Press("BACK");
+            Assert.Equal(page, _app.Shell.VisiblePage);
+        }
+    }
+
+    [Fact]
+    public void A_profile_is_created_on_the_keyboard_renamed_and_deleted()
+    {
+        _app.PressInTurn("PROFILES", "CREATE", "CLEAR", "SPACE", "OK");
+        Assert.True(_app.Shows("Name cannot be empty."));
+        _app.PressInTurn("BACKSPACE", "BACKSPACE", "R", "Aa");
+        _app.Type("ACE 2_");
+        Assert.Contains("Race 2_\n7/24  •  CASE: lower", _app.Screen);
+        _app.Press("OK");
+        Assert.False(_app.IsKeyboardOpen);
+        Assert.Equal(["Default", "Race 2_"], ProfileNames);
+
+        _app.PressInTurn("RENAME", "CLEAR");
+        _app.Type("DEFAULT");
+        _app.Press("OK");
+        Assert.EndsWith("already exists.", _app.TextNamed("Direct Profile Name Hint").VisibleText);
+        _app.Type(new string('X', 20));
+        _app.Press("OK");
+        Assert.Equal(["Default", "DEFAULT".PadRight(24, 'X')], ProfileNames);
+
+        _app.PressInTurn("DELETE", "DELETE");
+        Assert.Equal(["Default"], ProfileNames);
+        Assert.Single(_app.Screen.Split('\n'), "At least one Direct Gamepad profile must remain.");
+    }
+
+    [Fact]
+    public void Unsaved_changes_keep_another_profile_from_being_edited()
+    {
+        _app.PressInTurn("PROFILES", "DUPLICATE", "EDIT CALIBRATION", "+", "BACK", "NEXT", "EDIT ASSIGNMENT");
+
+        Assert.Equal(Page.DirectGamepadProfiles, _app.Shell.VisiblePage);
+        Assert.Contains("Save or reload them before switching profiles.", _app.Screen);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_name_editor_closes_when_the_gamepad_changes(bool inTheFrameOfOk)
+    {
+        _app.PressInTurn("PROFILES", "RENAME", "X");
+        var ok = _app.Find("OK");
+
+        _app.Host.Gamepads.Unplug(_gamepad);
+        _app.Host.Gamepads.Plug("Second Pad");
+        if (!inTheFrameOfOk)
+        {
+            _app.Host.Run(0.05);
+            Assert.False(_app.IsKeyboardOpen);
+        }
+
+        _app.PressAt(ok);
+
+        Assert.False(_app.IsKeyboardOpen);
+        Assert.Equal("Second Pad", _app.DirectGamepad.DeviceDisplayName);
+        Assert.Equal(["Default"], ProfileNames);
+        Assert.True(_app.Shows("Profile rename cancelled."));
+    }
+
+    [Fact]
+    public void A_location_is_placed_away_from_the_panel_found_after_a_restart_and_cleared()
+    {
+        _app.PressInTurn("DEVICES", "SAVE LAST LOCATION", "IDENTIFY / RUMBLE");
+        Assert.NotEqual(default, _gamepad.Motors);
+        Assert.True(_app.Shows("LOCATION ARMED"));
+
+        var hand = _app.Host.Tracking.RightHand;
+        var place = new Vector3(2f, TrackingState.EyeHeight, 0f);
+        hand.Aim(place, place - Vector3.UnitY);
+        hand.SetButton(TouchButton.One, held: true);
+        _app.WaitForText("TRACKED • LAST SAVED LOCATION");
+        Assert.Equal(place, Assert.Single(_app.Host.Anchors.Stored).Value.Position);
+
+        _app.Restart();
+        _app.PressInTurn("USE DIRECT GAMEPAD", "DEVICES");
+        _app.WaitForText("TRACKED • LAST SAVED LOCATION");
+        Assert.Equal("→", _app.TextNamed("Compass Arrow").VisibleText);
+        Assert.StartsWith("2.0", _app.TextNamed("Compass Distance").VisibleText);
+
+        _app.Press("CLEAR LOCATION");
+        _app.WaitForText("NO SAVED LOCATION");
+        Assert.Empty(_app.Host.Anchors.Stored);
+    }
+
+    [Fact]
+    public void The_device_list_opens_on_the_active_gamepad_and_follows_one_that_is_pulled_out()
+    {
+        var second = _app.Host.Gamepads.Plug("Second Pad");
+        _app.PressInTurn("DEVICES", "PREV", "SET ACTIVE");
+        Assert.Contains("CONTROLLER: Second Pad", _app.Screen);
+
+        _app.Host.Gamepads.Unplug(second);
+        _app.Host.Run(0.2);
+        _app.Press("SET ACTIVE");
+        Assert.Contains("CONTROLLER: First Pad", _app.Screen);
+
+        _app.Host.Gamepads.Unplug(_gamepad);
+        _app.WaitForText("NO GAMEPADS DETECTED");
+        _app.PressInTurn("NEXT", "BACK", "PROFILES", "RENAME", "CREATE");
+        Assert.False(_app.IsKeyboardOpen);
+        Assert.Equal("Pair/connect a Direct Gamepad first.", _app.Shell.ActionMessage);
+    }
+
+    private void Move(GamepadAxis axis, float value)
+    {
+        _gamepad.Move(axis, value);
+        _app.Host.Run(0.3);
+    }
+}

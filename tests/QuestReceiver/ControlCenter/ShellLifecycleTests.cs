@@ -1,0 +1,119 @@
+using Tarvix.Quest;
+using static Tarvix.Quest.TarvixQuestProductShell;
+using static Tarvix.Quest.TarvixQuestTransportCoordinator;
+
+namespace Tarvix.Tests;
+
+public sealed class ShellLifecycleTests
+{
+    [Fact]
+    public void Without_their_companions_the_shell_and_the_rig_say_so_and_switch_off()
+    {
+        using var host = new HeadlessHost();
+        var application = host.Scene.CreateObject("Application");
+        application.Add<Camera>();
+
+        var shell = application.Add<TarvixQuestProductShell>();
+        var rig = application.Add<TarvixQuestOvrInteractionRig>();
+        host.Step();
+
+        Assert.False(shell.Enabled || rig.Enabled);
+        Assert.Null(host.Scene.Find<Canvas>());
+        Assert.Equal(
+            [
+                "[Tarvix Quest] Product shell requires Receiver, Input, TransportCoordinator and MainCamera.",
+                "[Tarvix Quest] OVR interaction rig requires TarvixQuestProductShell and CameraRig.",
+            ],
+            host.Log.Where(entry => entry.Level == LogLevel.Error).Select(entry => entry.Message));
+    }
+
+    [Fact]
+    public void Losing_focus_cancels_what_was_under_way_and_its_return_refreshes_after_a_moment()
+    {
+        using var app = HeadlessApp.WithBoard();
+        app.Host.Gamepads.Plug();
+        app.Host.WaitUntil(() => app.Receiver.IsConnected);
+        app.PressInTurn("USE DIRECT GAMEPAD", "ASSIGN CONTROLS", "LISTEN & ASSIGN");
+
+        app.Host.Scene.SetFocused(false);
+        Assert.False(app.DirectGamepad.Listening || app.Receiver.IsRunning);
+
+        app.Host.Scene.SetFocused(true);
+        app.Host.Run(0.3);
+        Assert.Equal("Quest focus lost. Temporary input actions were cancelled.", app.Shell.ActionMessage);
+        app.Host.Run(0.1);
+        Assert.Equal("Quest focus restored. Controller and transport status refreshed.", app.Shell.ActionMessage);
+        app.Host.WaitUntil(() => app.Receiver.IsConnected);
+    }
+
+    [Fact]
+    public void A_pause_drops_a_waiting_refresh_and_focus_alone_does_not_end_it()
+    {
+        using var app = HeadlessApp.WithoutBoard();
+        var scene = app.Host.Scene;
+
+        scene.SetPaused(false);
+        scene.SetPaused(true);
+        scene.SetFocused(true);
+        app.Host.Run(1);
+        Assert.Equal("Quest session paused. Temporary input actions were cancelled.", app.Shell.ActionMessage);
+
+        scene.SetPaused(false);
+        app.Host.Run(0.4);
+        Assert.Equal("Quest resumed from sleep/pause. Controller and transport status refreshed.", app.Shell.ActionMessage);
+    }
+
+    [Fact]
+    public void The_settings_hand_off_falls_back_reports_failure_and_refreshes_at_once_on_return()
+    {
+        using var app = HeadlessApp.WithoutBoard();
+        var system = app.Host.OperatingSystem;
+        app.PressInTurn("USE DIRECT GAMEPAD", "DEVICES", "BLUETOOTH SETTINGS");
+
+        app.Host.Gamepads.Plug("Just Paired");
+        app.Host.Scene.SetFocused(true);
+        Assert.True(app.Shows("CONTROLLER: Just Paired"));
+        Assert.False(app.Shell.HasPendingFlow);
+
+        system.KnownActions.Remove(IHostActivity.BluetoothSettings);
+        app.Press("BLUETOOTH SETTINGS");
+        Assert.Equal([IHostActivity.BluetoothSettings, IHostActivity.GeneralSettings], system.Opened);
+        Assert.StartsWith("Bluetooth-specific settings were unavailable", app.Shell.ActionMessage);
+
+        system.HasActivity = false;
+        app.Press("BLUETOOTH SETTINGS");
+        Assert.Equal("Could not open Horizon Bluetooth settings: Ambrel Android activity is not available.", app.Shell.ActionMessage);
+        app.Host.Scene.SetFocused(true);
+        Assert.True(app.Shell.HasPendingFlow);
+    }
+
+    [Fact]
+    public void The_companion_page_opens_its_address_or_says_why_not()
+    {
+        using var app = HeadlessApp.WithoutBoard();
+        app.PressInTurn("COMPANION", "LEARN MORE & SETUP");
+        Assert.Equal("example.com/tarvix", app.TextNamed("Companion URL").VisibleText);
+        Assert.Equal([DefaultCompanionWebsiteUrl], app.Host.OperatingSystem.Opened);
+
+        app.Host.OperatingSystem.BrowserError = new InvalidOperationException("No browser");
+        app.Press("LEARN MORE & SETUP");
+        Assert.Equal("Could not open the companion website: No browser", app.Shell.ActionMessage);
+    }
+
+    [Fact]
+    public void Exit_asks_first_stops_the_receiver_for_good_and_leaves_the_board_as_it_is()
+    {
+        using var app = HeadlessApp.WithBoard();
+        app.Host.WaitUntil(() => app.Receiver.IsConnected);
+
+        app.PressInTurn("EXIT", "CANCEL");
+        Assert.False(app.Host.OperatingSystem.QuitRequested || app.Shows("Exit Tarvix Padmora?"));
+        app.PressInTurn("EXIT", "EXIT");
+        app.Host.Scene.SetFocused(true);
+
+        Assert.True(app.Host.OperatingSystem.QuitRequested);
+        Assert.False(app.Receiver.IsRunning);
+        Assert.Equal(TransportMode.WiFiNative, app.Board.Mode);
+        Assert.Empty(app.Board.RequestedModes);
+    }
+}
