@@ -141,6 +141,8 @@ public sealed class HeadlessApp : IDisposable
         }
     }
 
+    private static bool IsInside(Transform? node, Transform outer) => node is not null && (node == outer || IsInside(node.Parent, outer));
+
     private TarvixQuestProductShell Start()
     {
         var shell = ControlCenterScene.Build(Host.Scene, TarvixQuestProductShell.DefaultCompanionWebsiteUrl);
@@ -150,6 +152,4 @@ public sealed class HeadlessApp : IDisposable
 
     private bool IsOnTarget(Text label) =>
         Targets.FindTargetAtWorldPoint(label.Transform.Position) is { } target && IsInside(label.Transform, target.Rect);
-
-    private static bool IsInside(Transform? node, Transform outer) => node is not null && (node == outer || IsInside(node.Parent, outer));
 }

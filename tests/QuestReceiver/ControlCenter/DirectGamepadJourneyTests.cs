@@ -14,7 +14,8 @@ public sealed class DirectGamepadJourneyTests : IDisposable
         _app.Press("USE DIRECT GAMEPAD");
     }
 
-    private IEnumerable<string> ProfileNames => Enumerable.Range(0, _app.DirectGamepad.ProfileCount).Select(_app.DirectGamepad.GetProfileName);
+    private IEnumerable<string> ProfileNames =>
+        Enumerable.Range(0, _app.DirectGamepad.ProfileCount).Select(_app.DirectGamepad.GetProfileName);
 
     public void Dispose() => _app.Dispose();
 

@@ -34,7 +34,7 @@ public sealed class PageLayoutTests
     [Fact]
     public void No_text_runs_beneath_another_element_on_any_page()
     {
-        using var app = CrowdedApp("A gamepad with a name that simply does not want to end");
+        using var app = CrowdedApp();
 
         foreach (var page in Enum.GetValues<Page>())
         {
@@ -49,7 +49,7 @@ public sealed class PageLayoutTests
     [InlineData(Page.DirectGamepadProfiles, "Direct Profiles List Text", 17)]
     public void A_crowded_text_shrinks_no_further_than_it_must_and_grows_back(Page page, string name, int ownSize)
     {
-        using var app = CrowdedApp("Pad");
+        using var app = CrowdedApp();
         app.Shell.ShowOnlyPage(page);
         var text = app.TextNamed(name);
         Assert.InRange(text.FontSize, 8, ownSize - 1);
@@ -66,7 +66,16 @@ public sealed class PageLayoutTests
     [Fact]
     public void Outside_text_shows_literally_and_on_one_line_on_every_page()
     {
-        using var app = CrowdedApp(Hostile);
+        using var app = HeadlessApp.WithoutBoard();
+        app.Host.Gamepads.Plug(Hostile);
+        app.Host.Scene.CreateObject("Mock S3")
+            .Add(new TarvixQuestMockDevice { ControllerPreset = TarvixMockControllerPreset.Custom, CustomProductName = Hostile });
+        app.Receiver.UseLoopbackTestDevice = true;
+        app.Receiver.StartReceiver();
+        app.Host.WaitUntil(() => app.Receiver.IsConnected);
+        app.Shell.ShowOnlyPage(Page.Calibration);
+        app.WaitForText("CONTROLLER: Tarvix Mock </b>");
+        app.Host.Run(0.5);
         app.DirectGamepad.RenameProfile(app.DirectGamepad.ActiveProfileIndex, "<size=99>Evil</size>");
         app.Input.SetProfile(new TarvixInputProfile(Hostile, [new(Hostile, 0)], [new(Hostile, 0)], [new(Hostile, 0)]));
         app.Shell.ActionMessage = Hostile;
@@ -111,10 +120,10 @@ public sealed class PageLayoutTests
     }
 
     /// <summary>Long profiles on both paths, unsaved changes, a running capture and a status line.</summary>
-    private static HeadlessApp CrowdedApp(string gamepadName)
+    private static HeadlessApp CrowdedApp()
     {
         var app = HeadlessApp.WithBoard(preset: TarvixMockControllerPreset.GenericJoystick);
-        app.Host.Gamepads.Plug(gamepadName);
+        app.Host.Gamepads.Plug("A gamepad with a name that simply does not want to end");
         app.OpenWiFi();
         for (var i = 0; i < 24; i++)
         {

@@ -146,12 +146,6 @@ public sealed class WiFiJourneyTests
 
         app.PressInTurn("BACK", "TEST / CALIBRATE", "BEGIN RANGE (ALL)");
         app.Board.Faults.WithholdsIdentity = false;
-        app.Host.WaitUntil(() =>
-        {
-            // The deadline runs on the stepped clock, which must not outrun the board's answer.
-            app.Host.Step(0);
-            return app.Input.CalibrationCaptureActive;
-        });
         app.WaitForText("RANGE CAPTURE ACTIVE — MOVE ALL AXES THROUGH FULL TRAVEL   •   DJI FPV Remote Controller 2");
     }
 

@@ -1,3 +1,5 @@
+using Tarvix.InputCore;
+
 namespace Tarvix.Quest;
 
 /// <summary>The six axes of the gamepad that the S3 presents, and which source axis of a profile feeds each.</summary>
@@ -25,7 +27,8 @@ internal static class BluetoothOutput
 
     /// <summary>Whether this is the fallback profile before anything was bound, whose controls pass through by index.</summary>
     public static bool IsUnboundGeneric(TarvixInputProfile profile) =>
-        profile.Axes.Length == 0 && profile.ProfileName.Equals("Generic Index Map", StringComparison.OrdinalIgnoreCase);
+        profile.Axes.Length == 0
+        && profile.ProfileName.Equals(BuiltInProfileRegistry.GenericProfileName, StringComparison.OrdinalIgnoreCase);
 
     public static int ResolveBluetoothProfileSourceAxis(TarvixInputProfile profile, int outputAxis) =>
         ResolveBluetoothAxisSource(profile.Axes, outputAxis, IsUnboundGeneric(profile));

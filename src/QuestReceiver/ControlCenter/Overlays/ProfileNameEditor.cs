@@ -79,13 +79,6 @@ internal sealed class ProfileNameEditor
         }
     }
 
-    public void Close()
-    {
-        _edit = null;
-        _root.IsActive = false;
-        _targets.ClearHover();
-    }
-
     private static void BuildKey(Area card, string label, Placement placement, Action activate, bool warning = false) =>
         card.Button(label, label.Length <= 5 ? 20 : 15, placement, warning ? TargetColors.Destructive : TargetColors.Action, activate);
 
@@ -147,6 +140,13 @@ internal sealed class ProfileNameEditor
             _context.ActionMessage = _source.StatusMessage;
             _hintText.Content = $"<color=#C86A00><b>{Literal(_source.StatusMessage)}</b></color>";
         }
+    }
+
+    private void Close()
+    {
+        _edit = null;
+        _root.IsActive = false;
+        _targets.ClearHover();
     }
 
     private void SetName(string name)
