@@ -81,8 +81,10 @@ internal sealed class FontSet : IFont
 
     private Outline FindOutline(Rune character, SKTypeface preferred)
     {
-        _font.Size = MetricsSize;
-        foreach (var typeface in (ReadOnlySpan<SKTypeface>)[preferred, .. Fallbacks, preferred])
+        // The text fonts have only the straight arrows, and thin ones; the compass needs eight that match.
+        var isArrow = character.Value is >= '←' and <= '↙';
+        SKTypeface[] candidates = [isArrow ? Fallbacks[0] : preferred, .. Fallbacks, preferred];
+        foreach (var typeface in candidates)
         {
             _font.Typeface = typeface;
             if (_font.ContainsGlyph(character.Value))
