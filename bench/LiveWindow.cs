@@ -9,12 +9,12 @@ internal sealed class LiveWindow : IDisposable
 {
     private readonly TemporaryFolder _data = new();
     private readonly FramePacer _pacer = new();
-    private readonly GlWindow _window = new("Tarvix Padmora (benchmark)", Size);
 
     public LiveWindow()
     {
+        var log = new Log(entry => Errors += entry.Level == LogLevel.Error ? 1 : 0);
+        Host = new DesktopHost("Tarvix Padmora (benchmark)", Size, _data.Path, new LoopbackNetwork(), log, static _ => { });
         SDL3.SDL_GL_SetSwapInterval(0);
-        Host = new DesktopHost(_window, _data.Path, new LoopbackNetwork(), new Log(entry => Errors += entry.Level == LogLevel.Error ? 1 : 0));
         Host.Scene.CreateObject("Board").Add(new SimulatedBoardDevice(Host.Scene.Host.Network, TarvixMockControllerPreset.GenericJoystick));
         Shell = ControlCenterScene.Build(Host.Scene, TarvixQuestProductShell.DefaultCompanionWebsiteUrl);
         Shell.ShowOnlyPage(TarvixQuestProductShell.Page.Calibration);
@@ -44,7 +44,7 @@ internal sealed class LiveWindow : IDisposable
         {
             var start = Stopwatch.GetTimestamp();
             frame();
-            _window.Gl.Finish();
+            Host.Window.Gl.Finish();
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
 
@@ -54,7 +54,6 @@ internal sealed class LiveWindow : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        _window.Dispose();
         _data.Dispose();
     }
 }

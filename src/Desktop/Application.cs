@@ -18,18 +18,17 @@ internal static class Application
         INetwork network = isSimulated ? new LoopbackNetwork() : new LanNetwork();
         var log = new Log(ConsoleLog.Write);
 
-        using var window = new GlWindow(isSimulated ? "Tarvix Padmora (simulated board)" : "Tarvix Padmora", options.Size);
-        using var host = new DesktopHost(window, dataFolder, network, log);
+        var title = isSimulated ? "Tarvix Padmora (simulated board)" : "Tarvix Padmora";
+        using var host = new DesktopHost(title, options.Size, dataFolder, network, log, scene => BuildScene(scene, options));
         using var interrupt = QuitOn(PosixSignal.SIGINT, host.System);
         using var termination = QuitOn(PosixSignal.SIGTERM, host.System);
-        BuildScene(host.Scene, options);
 
         var (pacer, running) = (new FramePacer(), Stopwatch.StartNew());
         host.RunFrame();
         log.Info($"{ReadyMessage} Data is kept in {dataFolder}");
         while (!host.System.QuitRequested && !(running.Elapsed >= options.ExitAfter))
         {
-            pacer.Wait(window.RefreshRate);
+            pacer.Wait(host.Window.RefreshRate);
             host.RunFrame();
         }
 

@@ -8,34 +8,31 @@ internal sealed class DesktopHost : IDisposable
     // After a stall the user should not find themselves across the room.
     private const float LongestStepSeconds = 0.1f;
 
-    private readonly FontSet _font = new();
     private readonly Body _body = new();
     private readonly ViewFraming _framing = new();
     private readonly List<Canvas> _canvases = [];
-    private readonly SdlGamepads _gamepads;
+    private readonly SdlGamepads _gamepads = new();
     private readonly WindowInput _input;
     private readonly FlatOverlay _overlay;
 
-    public DesktopHost(GlWindow window, string dataFolder, INetwork network, Log log)
+    /// <param name="size">Null for the usual size.</param>
+    /// <param name="build">Fills the scene. It runs on another thread while the window opens, which takes about as long.</param>
+    public DesktopHost(string title, PixelSize? size, string dataFolder, INetwork network, Log log, Action<Scene> build)
     {
-        Window = window;
-        Renderer = new SceneRenderer(window.Gl, _font);
-        _gamepads = new SdlGamepads();
-        Scene = new Scene(new HostServices
+        var loading = Task.Run(() =>
         {
-            Log = log,
-            DataFolder = dataFolder,
-            Preferences = new PreferenceStore(dataFolder, log),
-            Network = network,
-            Gamepads = _gamepads,
-            Tracking = _body.Tracking,
-            Anchors = new FileAnchorStore(dataFolder, log),
-            Resources = new FileResources(),
-            OperatingSystem = System,
-            Font = _font,
+            var font = new FontSet();
+            var scene = CreateScene(font, dataFolder, network, log);
+            build(scene);
+            return (scene, font);
         });
-        _input = new WindowInput(window, Scene, _body, _framing, _gamepads, System);
-        _overlay = new FlatOverlay(_font, Scene.Gui);
+        Window = new GlWindow(title, size);
+        var painter = new Painter(Window.Gl);
+
+        (Scene, var font) = loading.GetAwaiter().GetResult();
+        Renderer = new SceneRenderer(painter, font);
+        _input = new WindowInput(Window, Scene, _body, _framing, _gamepads, System);
+        _overlay = new FlatOverlay(font, Scene.Gui);
     }
 
     public GlWindow Window { get; }
@@ -74,7 +71,22 @@ internal sealed class DesktopHost : IDisposable
         Scene.Dispose();
         Scene.Host.Preferences.Save();
         _gamepads.Dispose();
+        Window.Dispose();
     }
+
+    private Scene CreateScene(IFont font, string dataFolder, INetwork network, Log log) => new(new HostServices
+    {
+        Log = log,
+        DataFolder = dataFolder,
+        Preferences = new PreferenceStore(dataFolder, log),
+        Network = network,
+        Gamepads = _gamepads,
+        Tracking = _body.Tracking,
+        Anchors = new FileAnchorStore(dataFolder, log),
+        Resources = new FileResources(),
+        OperatingSystem = System,
+        Font = font,
+    });
 
     private void MoveBody()
     {

@@ -1,14 +1,12 @@
 using System.Numerics;
-using Silk.NET.OpenGL;
 using Tarvix.Platform;
 
 namespace Tarvix.Desktop;
 
 /// <summary>Draws a frame: the canvases, the room, the scene's shapes and lines, and the flat overlay above them.</summary>
-internal sealed class SceneRenderer(GL gl, FontSet font)
+internal sealed class SceneRenderer(Painter painter, FontSet font)
 {
-    private readonly Painter _painter = new(gl);
-    private readonly RenderTarget _frame = new(gl, hasDepth: true);
+    private readonly RenderTarget _frame = new(painter.Gl, hasDepth: true);
     private readonly UiMesh _room = Room.BuildMesh();
     private readonly UiMesh _mesh = new();
     private readonly List<CanvasView> _canvases = [];
@@ -21,13 +19,13 @@ internal sealed class SceneRenderer(GL gl, FontSet font)
         Follow(canvases);
         foreach (var canvas in _canvases)
         {
-            canvas.Prepare(_painter, view, samples);
+            canvas.Prepare(painter, view, samples);
         }
 
         BeginFrame(view.Size, samples);
         DrawRoomAndCanvases(view.WorldToClip);
         DrawRenderers(scene, view);
-        overlay.Draw(_painter, view.Size);
+        overlay.Draw(painter, view.Size);
         EndFrame();
     }
 
@@ -45,16 +43,16 @@ internal sealed class SceneRenderer(GL gl, FontSet font)
     {
         _frame.Resize(size, samples);
         _frame.Bind();
-        _painter.Clear(Room.Darkness);
+        painter.Clear(Room.Darkness);
     }
 
     private void EndFrame()
     {
-        _painter.Flush();
+        painter.Flush();
         _frame.CopyTo(null, _frame.Size.Rect);
         if (font.RetireCrowdedAtlas() is { } retired)
         {
-            _painter.Textures.Release(retired);
+            painter.Textures.Release(retired);
         }
     }
 
@@ -79,17 +77,17 @@ internal sealed class SceneRenderer(GL gl, FontSet font)
         // A layer is opaque, so drawing the lowest before the room spares the room's pixels behind it.
         var drawn = _canvases is [{ UsesLayer: true }, ..] ? 1 : 0;
         DrawCanvases(0, drawn, toClip);
-        _painter.Begin(toClip, Depth.Test);
-        _painter.Draw(_room, null, Matrix4x4.Identity);
+        painter.Begin(toClip, Depth.Test);
+        painter.Draw(_room, null, Matrix4x4.Identity);
         DrawCanvases(drawn, _canvases.Count, toClip);
     }
 
     private void DrawCanvases(int first, int end, in Matrix4x4 toClip)
     {
-        _painter.Begin(toClip, Depth.Overwrite);
+        painter.Begin(toClip, Depth.Overwrite);
         for (var i = first; i < end; i++)
         {
-            _canvases[i].Draw(_painter);
+            _canvases[i].Draw(painter);
         }
     }
 
@@ -101,8 +99,8 @@ internal sealed class SceneRenderer(GL gl, FontSet font)
         {
             _mesh.Clear();
             renderer.BuildMesh(_mesh, view.Viewpoint);
-            _painter.Begin(view.WorldToClip, renderer.Material.Shader.IsDepthTested ? Depth.Test : Depth.Ignore);
-            _painter.Draw(_mesh, renderer.Texture, Matrix4x4.Identity);
+            painter.Begin(view.WorldToClip, renderer.Material.Shader.IsDepthTested ? Depth.Test : Depth.Ignore);
+            painter.Draw(_mesh, renderer.Texture, Matrix4x4.Identity);
         }
     }
 }

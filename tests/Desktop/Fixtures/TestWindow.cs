@@ -11,13 +11,11 @@ internal sealed class TestWindow : IDisposable
 {
     private readonly TemporaryFolder _data = new();
     private readonly List<LogEntry> _log = [];
-    private readonly GlWindow _window;
 
     public TestWindow()
     {
         Assert.SkipWhen(Environment.GetEnvironmentVariable("DISPLAY") is null, "There is no display; test.sh provides one.");
-        _window = new GlWindow("Test", new PixelSize(1280, 800));
-        Host = new DesktopHost(_window, _data.Path, new LoopbackNetwork(), new Log(_log.Add));
+        Host = new DesktopHost("Test", new PixelSize(1280, 800), _data.Path, new LoopbackNetwork(), new Log(_log.Add), static _ => { });
     }
 
     public DesktopHost Host { get; }
@@ -66,7 +64,6 @@ internal sealed class TestWindow : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        _window.Dispose();
         _data.Dispose();
         Assert.DoesNotContain(_log, entry => entry.Level == LogLevel.Error);
     }
