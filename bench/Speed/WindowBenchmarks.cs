@@ -57,6 +57,7 @@ internal static class WindowBenchmarks
 
     public static void OpenEmptyWindow()
     {
+        using var video = Sdl.StartVideo();
         using var window = new GlWindow("Empty", LiveWindow.Size);
         window.Gl.Clear(ClearBufferMask.ColorBufferBit);
         window.Present();

@@ -8,10 +8,11 @@ internal sealed class DesktopHost : IDisposable
     // After a stall the user should not find themselves across the room.
     private const float LongestStepSeconds = 0.1f;
 
+    private readonly Sdl _video;
     private readonly Body _body = new();
     private readonly ViewFraming _framing = new();
     private readonly List<Canvas> _canvases = [];
-    private readonly SdlGamepads _gamepads = new();
+    private readonly SdlGamepads _gamepads;
     private readonly WindowInput _input;
     private readonly FlatOverlay _overlay;
 
@@ -19,18 +20,21 @@ internal sealed class DesktopHost : IDisposable
     /// <param name="build">Fills the scene. It runs on another thread while the window opens, which takes about as long.</param>
     public DesktopHost(string title, PixelSize? size, string dataFolder, INetwork network, Log log, Action<Scene> build)
     {
-        var loading = Task.Run(() =>
-        {
-            var font = new FontSet();
-            var scene = CreateScene(font, dataFolder, network, log);
-            build(scene);
-            return (scene, font);
-        });
-        Window = new GlWindow(title, size);
-        var painter = new Painter(Window.Gl);
+        var loadingFont = Task.Run(() => new FontSet());
+        _video = Sdl.StartVideo();
+        _gamepads = new SdlGamepads();
+        var font = loadingFont.GetAwaiter().GetResult();
 
-        (Scene, var font) = loading.GetAwaiter().GetResult();
-        Renderer = new SceneRenderer(painter, font);
+        Scene = CreateScene(font, dataFolder, network, log);
+        var building = Task.Run(() => build(Scene));
+        Window = new GlWindow(title, size);
+        Renderer = new SceneRenderer(new Painter(Window.Gl), font);
+
+        // The first frame is by far the slowest, whatever it shows. A scene asks for its multisampling early; if not, this is merely wasted.
+        Renderer.DrawEmpty(Window.Size, Scene.RenderSettings.AntiAliasing);
+        Window.Present();
+        building.GetAwaiter().GetResult();
+
         _input = new WindowInput(Window, Scene, _body, _framing, _gamepads, System);
         _overlay = new FlatOverlay(font, Scene.Gui);
     }
@@ -72,6 +76,7 @@ internal sealed class DesktopHost : IDisposable
         Scene.Host.Preferences.Save();
         _gamepads.Dispose();
         Window.Dispose();
+        _video.Dispose();
     }
 
     private Scene CreateScene(IFont font, string dataFolder, INetwork network, Log log) => new(new HostServices

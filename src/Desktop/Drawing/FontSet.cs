@@ -9,6 +9,8 @@ internal sealed class FontSet : IFont
 {
     private const float MetricsSize = 2048f;
     private const float SizesPerPixel = 8f;
+    private const int FirstAtlasHeight = 512;
+    private const int TallestAtlas = 4096;
 
     // Beyond this size a glyph is enlarged rather than rasterised, so that zooming in cannot fill the atlas.
     private const float LargestPixelSize = 128f;
@@ -21,7 +23,7 @@ internal sealed class FontSet : IFont
     private readonly SKFont _font = new(Regular, MetricsSize) { Hinting = SKFontHinting.None, Subpixel = true, LinearMetrics = true };
     private readonly Dictionary<(int Character, bool Bold), Outline> _outlines = [];
     private readonly Dictionary<(Outline Outline, float Size, float Phase), Glyph> _glyphs = [];
-    private GlyphAtlas? _atlas;
+    private GlyphAtlas _atlas = new(FirstAtlasHeight);
 
     public FontSet() =>
         (Ascent, Descent, LineGap) = (-_font.Metrics.Ascent / MetricsSize, _font.Metrics.Descent / MetricsSize, _font.Metrics.Leading / MetricsSize);
@@ -32,7 +34,7 @@ internal sealed class FontSet : IFont
 
     public float LineGap { get; }
 
-    public Texture Atlas => (_atlas ??= new GlyphAtlas()).Texture;
+    public Texture Atlas => _atlas.Texture;
 
     /// <summary>Whether some font has the character; otherwise it is drawn as a box.</summary>
     public bool HasGlyph(Rune character) => OutlineOf(character, bold: false).Id != 0;
@@ -52,7 +54,7 @@ internal sealed class FontSet : IFont
         return glyph with { Box = Rect.FromCorners(glyph.Box.Min * enlargement, glyph.Box.Max * enlargement) };
     }
 
-    /// <summary>Gives up an atlas that is running out of room and returns its texture. Call it between frames.</summary>
+    /// <summary>Replaces an atlas that is running out of room by a larger, empty one and returns the old texture. Call it between frames.</summary>
     public Texture? RetireCrowdedAtlas()
     {
         if (_atlas is not { IsCrowded: true, Texture: var retired })
@@ -60,7 +62,7 @@ internal sealed class FontSet : IFont
             return null;
         }
 
-        _atlas = null;
+        _atlas = new GlyphAtlas(Math.Min(retired.Height * 2, TallestAtlas));
         _glyphs.Clear();
         return retired;
     }
@@ -115,7 +117,7 @@ internal sealed class FontSet : IFont
         canvas.SetMatrix(toPixels.PostConcat(SKMatrix.CreateTranslation(-box.Left, -box.Top)));
         canvas.DrawPath(outline.Path, paint);
 
-        return (_atlas ??= new GlyphAtlas()).Add(coverage.GetPixelSpan(), box.Width, box.Height) is { } uv
+        return _atlas.Add(coverage.GetPixelSpan(), box.Width, box.Height) is { } uv
             ? new Glyph(new Rect(box.Left, box.Top, box.Width, box.Height), uv)
             : default;
     }

@@ -39,7 +39,7 @@ internal sealed unsafe class RenderTarget(GL gl, bool hasDepth = false) : IDispo
 
         if (hasDepth)
         {
-            Attach(_depth, InternalFormat.DepthComponent24, FramebufferAttachment.DepthAttachment);
+            Attach(_depth, InternalFormat.DepthComponent16, FramebufferAttachment.DepthAttachment);
         }
 
         return true;

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using Silk.NET.OpenGL;
 using Tarvix.Platform;
 using Texture = Tarvix.Platform.Texture;
@@ -13,11 +14,11 @@ internal sealed unsafe class Textures(GL gl)
     public static void Allocate(GL gl, uint handle, PixelSize size, TextureMinFilter filter)
     {
         gl.BindTexture(TextureTarget.Texture2D, handle);
-        gl.TexImage2D(
-            TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)size.Width, (uint)size.Height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, null);
         gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)filter);
         gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)TextureWrapMode.ClampToEdge);
         gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)TextureWrapMode.ClampToEdge);
+        gl.TexImage2D(
+            TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)size.Width, (uint)size.Height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, null);
     }
 
     public void Bind(Texture texture)
@@ -32,7 +33,7 @@ internal sealed unsafe class Textures(GL gl)
         gl.BindTexture(TextureTarget.Texture2D, handle);
         if (texture.TakeChangedRows() is (var first, > 0 and var count))
         {
-            Upload(texture, first, count);
+            Upload(texture, texture.HasMipmaps ? 0 : first, texture.HasMipmaps ? texture.Height : count);
         }
     }
 
@@ -45,6 +46,7 @@ internal sealed unsafe class Textures(GL gl)
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Upload(Texture texture, int firstRow, int rows)
     {
         var source = texture.Pixels.Slice(firstRow * texture.Width, rows * texture.Width);
@@ -58,12 +60,39 @@ internal sealed unsafe class Textures(GL gl)
         fixed (Color32* pixels = multiplied)
         {
             gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, firstRow, (uint)texture.Width, (uint)rows, PixelFormat.Rgba, PixelType.UnsignedByte, pixels);
+            if (texture.HasMipmaps)
+            {
+                UploadMipmaps(pixels, texture.Width, texture.Height);
+            }
         }
 
         ArrayPool<Color32>.Shared.Return(multiplied);
-        if (texture.HasMipmaps)
+    }
+
+    // Software drivers compile a shader to do this themselves, which takes a good part of the start-up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void UploadMipmaps(Color32* pixels, int width, int height)
+    {
+        var bytes = (byte*)pixels;
+        var level = 0;
+        while (width > 1 && height > 1)
         {
-            gl.GenerateMipmap(TextureTarget.Texture2D);
+            var rowBytes = width * sizeof(Color32);
+            (width, height) = (width / 2, height / 2);
+            for (var i = 0; i < width * height; i++)
+            {
+                var block = bytes + 2 * (i / width * rowBytes + i % width * sizeof(Color32));
+                for (var channel = 0; channel < sizeof(Color32); channel++, block++)
+                {
+                    var sum = block[0] + block[sizeof(Color32)] + block[rowBytes] + block[rowBytes + sizeof(Color32)];
+                    bytes[i * sizeof(Color32) + channel] = (byte)((sum + 2) / 4);
+                }
+            }
+
+            gl.TexImage2D(
+                TextureTarget.Texture2D, ++level, InternalFormat.Rgba8, (uint)width, (uint)height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, pixels);
         }
+
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMaxLevel, level);
     }
 }

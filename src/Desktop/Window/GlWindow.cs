@@ -5,12 +5,11 @@ using static SDL.SDL3;
 
 namespace Tarvix.Desktop;
 
-/// <summary>A resizable window with an OpenGL 3.3 core context.</summary>
+/// <summary>A resizable window with an OpenGL 3.3 core context. SDL's video must be running.</summary>
 internal sealed unsafe class GlWindow : IDisposable
 {
     private static readonly PixelSize UsualSize = new(1600, 1000);
 
-    private readonly Sdl _video = Sdl.StartVideo();
     private readonly SDL_Window* _window;
     private readonly SDL_GLContextState* _context;
     private readonly bool _hasVerticalSync;
@@ -75,7 +74,6 @@ internal sealed unsafe class GlWindow : IDisposable
     {
         SDL_GL_DestroyContext(_context);
         SDL_DestroyWindow(_window);
-        _video.Dispose();
     }
 
     private static PixelSize FitToScreen(PixelSize size)

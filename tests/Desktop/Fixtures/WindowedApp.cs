@@ -1,4 +1,4 @@
-using System.Numerics;
+using Tarvix.Desktop;
 
 namespace Tarvix.Tests;
 
@@ -10,7 +10,7 @@ internal sealed class WindowedApp : IDisposable
     {
         Process = ChildProcess.Tarvix(
             Screen.Display, ["--size", $"{VirtualScreen.Width}x{VirtualScreen.Height}", "--data-dir", Data.Path, "--exit-after", "120", .. options]);
-        Patience.WaitUntil(() => Screen[Vector2.Zero] != new Color32(0, 0, 0, 255) || Process.Errors.Count > 0, "the first frame");
+        Patience.WaitUntil(() => HasLogged(Application.ReadyMessage) || Process.Errors.Count > 0, "the first frame");
         Assert.Empty(Process.Errors);
     }
 
@@ -20,7 +20,7 @@ internal sealed class WindowedApp : IDisposable
 
     public ChildProcess Process { get; }
 
-    public void WaitForLog(string text) => Patience.WaitUntil(() => Process.Output.Any(line => line.Contains(text)), $"the log line \"{text}\"");
+    public void WaitForLog(string text) => Patience.WaitUntil(() => HasLogged(text), $"the log line \"{text}\"");
 
     /// <summary>Waits for the application to end, and checks that it did so without complaint.</summary>
     public void AssertCleanExit()
@@ -36,4 +36,6 @@ internal sealed class WindowedApp : IDisposable
         Screen.Dispose();
         Data.Dispose();
     }
+
+    private bool HasLogged(string text) => Process.Output.Any(line => line.Contains(text));
 }

@@ -9,7 +9,10 @@ public readonly record struct TextLine(Rect Box, float Baseline, int Start, int 
 public sealed class TextLayout
 {
     private const float Tolerance = 0.01f;
+
+    // Small text needs its glyphs placed between pixels to be spaced evenly. Large text doesn't, and would fill the atlas.
     private const int PhasesPerPixel = 4;
+    private const float LargestPhasedPixelSize = 32f;
 
     private readonly IFont _font;
     private readonly List<StyledRune> _characters;
@@ -34,7 +37,8 @@ public sealed class TextLayout
             for (var i = line.Start; i < line.End; x += Advance(i++))
             {
                 var (rune, bold, color, size) = _characters[i];
-                var pen = MathF.Round((x * grid.Density + grid.Offset.X) * PhasesPerPixel) / PhasesPerPixel;
+                var phases = size * grid.Density <= LargestPhasedPixelSize ? PhasesPerPixel : 1;
+                var pen = MathF.Round((x * grid.Density + grid.Offset.X) * phases) / phases;
                 var glyph = _font.GetGlyph(rune, bold, size * grid.Density, pen - MathF.Floor(pen));
                 if (!glyph.Box.IsEmpty)
                 {
