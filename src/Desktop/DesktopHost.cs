@@ -8,11 +8,11 @@ internal sealed class DesktopHost : IDisposable
     // After a stall the user should not find themselves across the room.
     private const float LongestStepSeconds = 0.1f;
 
-    private readonly Sdl _video = Sdl.StartVideo();
+    private readonly Sdl _video;
     private readonly Body _body = new();
     private readonly ViewFraming _framing = new();
     private readonly List<Canvas> _canvases = [];
-    private readonly SdlGamepads _gamepads = new();
+    private readonly SdlGamepads _gamepads;
     private readonly WindowInput _input;
     private readonly FlatOverlay _overlay;
 
@@ -20,7 +20,11 @@ internal sealed class DesktopHost : IDisposable
     /// <param name="build">Fills the scene. It runs on another thread while the window opens, which takes about as long.</param>
     public DesktopHost(string title, PixelSize? size, string dataFolder, INetwork network, Log log, Action<Scene> build)
     {
-        var font = new FontSet();
+        var loadingFont = Task.Run(() => new FontSet());
+        _video = Sdl.StartVideo();
+        _gamepads = new SdlGamepads();
+        var font = loadingFont.GetAwaiter().GetResult();
+
         Scene = CreateScene(font, dataFolder, network, log);
         var building = Task.Run(() => build(Scene));
         Window = new GlWindow(title, size);
