@@ -25,4 +25,11 @@ public sealed class ScriptedOperatingSystem : IOperatingSystem, IHostActivity
     public void OpenUrl(string url) => Opened.Add(BrowserError is null ? url : throw BrowserError);
 
     public void Quit() => QuitRequested = true;
+
+    internal bool TakeQuitRequest()
+    {
+        var requested = QuitRequested;
+        QuitRequested = false;
+        return requested;
+    }
 }

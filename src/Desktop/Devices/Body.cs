@@ -14,7 +14,8 @@ internal sealed class Body
     private const float DefaultAimDistance = 3f;
     private const float FarthestAim = 6f;
 
-    private static readonly Vector3 RightHandFromHead = new(0.17f, -0.3f, 0.4f);
+    // At the waist, so that a Finder marker left at the hand stays below the view of the panel.
+    private static readonly Vector3 RightHandFromHead = new(0.2f, -0.54f, 0.4f);
 
     private readonly HashSet<SDL_Scancode> _heldKeys = [];
     private Vector3 _position = new(0f, TrackingState.EyeHeight, 0f);

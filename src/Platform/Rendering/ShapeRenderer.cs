@@ -15,7 +15,7 @@ public sealed class ShapeRenderer(Shape shape) : Renderer
 {
     // Every shape is an outline of (radius, height) points turned around the y axis; the cube has just four sides.
     private static readonly Vector2[] SphereOutline =
-        [.. Enumerable.Range(0, 13).Select(i => new Vector2(float.SinPi(i / 12f), -float.CosPi(i / 12f)) / 2f)];
+        [.. Enumerable.Range(0, 25).Select(i => new Vector2(float.SinPi(i / 24f), -float.CosPi(i / 24f)) / 2f)];
 
     private static readonly Vector2[] CylinderOutline = [new(0f, -1f), new(0.5f, -1f), new(0.5f, 1f), new(0f, 1f)];
     private static readonly Vector2[] CubeOutline = [new(0f, -0.5f), new(MathF.Sqrt(0.5f), -0.5f), new(MathF.Sqrt(0.5f), 0.5f), new(0f, 0.5f)];
@@ -26,7 +26,7 @@ public sealed class ShapeRenderer(Shape shape) : Renderer
     {
         var (outline, sides) = shape switch
         {
-            Shape.Sphere => (SphereOutline, 24),
+            Shape.Sphere => (SphereOutline, 48),
             Shape.Cylinder => (CylinderOutline, 24),
             _ => (CubeOutline, 4),
         };

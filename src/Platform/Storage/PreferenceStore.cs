@@ -26,6 +26,9 @@ public sealed class PreferenceStore
         _saved = new(_values);
     }
 
+    /// <summary>Raised with the reason when a call of <see cref="Save"/> fails; the retries that follow stay quiet.</summary>
+    public event Action<string>? SaveFailed;
+
     /// <summary>Why the last save failed, or null while everything is on the disk.</summary>
     public string? SaveError { get; private set; }
 
@@ -48,6 +51,26 @@ public sealed class PreferenceStore
     /// </summary>
     public bool Save()
     {
+        Write();
+        if (SaveError is { } reason)
+        {
+            SaveFailed?.Invoke(reason);
+        }
+
+        return SaveError is null;
+    }
+
+    internal void RetryFailedSave(double now)
+    {
+        if (SaveError is not null && now >= _nextRetry)
+        {
+            _nextRetry = now + RetrySeconds;
+            Write();
+        }
+    }
+
+    private void Write()
+    {
         try
         {
             if (HasChanges())
@@ -65,24 +88,13 @@ public sealed class PreferenceStore
             }
 
             SaveError = exception.Message;
-            return false;
+            return;
         }
 
         if (SaveError is not null)
         {
             _log.Info("Preferences are saved again.");
             SaveError = null;
-        }
-
-        return true;
-    }
-
-    internal void RetryFailedSave(double now)
-    {
-        if (SaveError is not null && now >= _nextRetry)
-        {
-            _nextRetry = now + RetrySeconds;
-            Save();
         }
     }
 

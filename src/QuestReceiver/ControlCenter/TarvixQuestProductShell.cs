@@ -144,6 +144,7 @@ public sealed class TarvixQuestProductShell : Component, IPageContext
         ControllerFinder ??= Object.Get<TarvixControllerFinder>() ?? Object.Add<TarvixControllerFinder>();
         ControllerFinder.Initialize(DirectGamepadSource, XrCamera);
         Receiver.ControllerIdentityChanged += HandleControllerIdentityChanged;
+        Host.Preferences.SaveFailed += HandlePreferenceSaveFailed;
         Scene.RenderSettings.AntiAliasing = Math.Max(Scene.RenderSettings.AntiAliasing, MinimumAntiAliasing);
 
         var link = new S3Link(Receiver, TransportCoordinator, Input);
@@ -210,6 +211,7 @@ public sealed class TarvixQuestProductShell : Component, IPageContext
     protected override void OnDestroy()
     {
         Receiver?.ControllerIdentityChanged -= HandleControllerIdentityChanged;
+        Host.Preferences.SaveFailed -= HandlePreferenceSaveFailed;
         Parts?.Panel.Root.Destroy();
         Parts?.Keyboard.Root.Destroy();
         Parts = null;
@@ -224,6 +226,10 @@ public sealed class TarvixQuestProductShell : Component, IPageContext
         ControllerFinder?.SuspendTransientActivity();
         ActionMessage = reason;
     }
+
+    // Most pages have no status line, and on them a failed save would look like any other.
+    private void HandlePreferenceSaveFailed(string reason) =>
+        Parts?.S3Message.ShowTransportMessage($"Could not save settings on this Quest, and will keep trying: {reason}");
 
     private void HandleControllerIdentityChanged(TarvixControllerIdentity identity)
     {

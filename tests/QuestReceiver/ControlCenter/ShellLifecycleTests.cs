@@ -7,6 +7,22 @@ namespace Tarvix.Tests;
 public sealed class ShellLifecycleTests
 {
     [Fact]
+    public void A_preference_that_cannot_be_saved_is_told_on_a_page_without_a_status_line()
+    {
+        using var app = HeadlessApp.WithoutBoard();
+        app.Host.Gamepads.Plug();
+        app.PressInTurn("USE DIRECT GAMEPAD", "ASSIGN CONTROLS", "RESET DEFAULTS");
+        app.Host.Preferences.SetInt("changed", 1);
+        Directory.CreateDirectory(Path.Combine(app.Host.DataFolder, PreferenceStore.FileName + ".tmp"));
+
+        app.Press("SAVE ASSIGNMENT");
+
+        Assert.True(app.Shows($"will keep trying: {app.Host.Preferences.SaveError}"));
+        app.Host.Run(6);
+        Assert.False(app.Shows("will keep trying"));
+    }
+
+    [Fact]
     public void Without_their_companions_the_shell_and_the_rig_say_so_and_switch_off()
     {
         using var host = new HeadlessHost();
