@@ -17,6 +17,8 @@ internal static class Menu
         new("kill", "Killed while saving", KillDrill.Run),
         new("junk", "Random and damaged datagrams", JunkDrill.Run),
         new("loss", "20 % loss and board restarts", LossDrill.Run),
+        new("monkey", "Random use of the control center", MonkeyDrill.Run),
+        new("folder", "An unwritable data folder", (report, _) => UnwritableFolderDrill.Run(report)),
         new("soak", "Ten minutes of streaming in the window", (report, _) => SoakDrill.Run(report)),
     ];
 
