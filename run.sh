@@ -5,7 +5,7 @@ root=$(cd "$(dirname "$0")" && pwd)
 source "$root/scripts/setup.sh"
 
 require_packages "${window_packages[@]}"
-dotnet build "$root/src/Desktop" --configuration Release --verbosity quiet -consoleLoggerParameters:NoSummary
+build "$root/src/Desktop"
 tarvix=(dotnet "$root/artifacts/bin/Tarvix.Desktop/release/tarvix.dll")
 
 if [[ $OSTYPE != linux* || -n ${DISPLAY:-}${WAYLAND_DISPLAY:-} || " $* " =~ \ (-h|--help|--version)\  ]]; then

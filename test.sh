@@ -7,7 +7,7 @@ source scripts/setup.sh
 require_packages "${window_packages[@]}" "${virtual_screen_packages[@]}" xdotool iproute2
 dotnet restore Tarvix.slnx --verbosity quiet
 dotnet format Tarvix.slnx --no-restore --verify-no-changes
-dotnet build Tarvix.slnx --no-restore --configuration Release --verbosity quiet -consoleLoggerParameters:NoSummary
+build Tarvix.slnx --no-restore
 
 results=artifacts/test-results.xml
 rm -f "$results"

@@ -32,6 +32,13 @@ require_packages() {
     DEBIAN_FRONTEND=noninteractive apt-get install -qq --no-install-recommends "${missing[@]}" >/dev/null
 }
 
+# Builds in Release, and shows the compiler's output only when that fails.
+build() {
+    local output
+    echo "Building..." >&2
+    output=$(dotnet build "$@" --configuration Release --verbosity quiet 2>&1) || { echo "$output" >&2; exit 1; }
+}
+
 on_virtual_screen() {
     env -u WAYLAND_DISPLAY xvfb-run --auto-servernum --server-args='-screen 0 1600x1000x24 -noreset' "$@"
 }
