@@ -8,7 +8,8 @@ internal static class Processes
     public static string Application => Path.Combine(AppContext.BaseDirectory, "tarvix.dll");
 
     public static bool LacksDisplay =>
-        OperatingSystem.IsLinux() && (Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) is null;
+        OperatingSystem.IsLinux()
+        && (Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) is null;
 
     /// <summary>Starts an assembly whose output the caller reads.</summary>
     public static Process Start(string assembly, params string[] arguments) =>

@@ -35,7 +35,9 @@ internal static class KillDrill
             Array.ForEach([.. leftovers, .. Directory.GetFiles(folder["Anchors"], "*.json")], File.Delete);
         }
 
-        report.Check(broken == 0, $"{Kills} kills, {caughtWriting} of them inside a write: {broken} files held neither their old nor their new content");
+        report.Check(
+            broken == 0,
+            $"{Kills} kills, {caughtWriting} of them inside a write: {broken} files held neither their old nor their new content");
     }
 
     /// <summary>Saves every kind of file, filled with the round's number, and prints that number when the round is through.</summary>
@@ -49,8 +51,8 @@ internal static class KillDrill
             var copies = Enumerable.Range(0, Copies).ToList();
             new TarvixControllerOverrideStore(folder).Save(
                 Controller, new TarvixControllerOverride { axes = [.. copies.Select(_ => new TarvixAxisCalibration("", round))] });
-            new TarvixQuestProfileStore(folder, TimeProvider.System).Save(
-                Controller, new QuestUnifiedProfile { axes = [.. copies.Select(_ => new QuestAxisProfileEntry { sourceIndex = round })] }, "Drill");
+            var profile = new QuestUnifiedProfile { axes = [.. copies.Select(_ => new QuestAxisProfileEntry { sourceIndex = round })] };
+            new TarvixQuestProfileStore(folder, TimeProvider.System).Save(Controller, profile, "Drill");
             copies.ForEach(copy => preferences.SetInt($"copy {copy}", round));
             preferences.Save();
 
@@ -76,9 +78,11 @@ internal static class KillDrill
         foreach (var file in Directory.GetFiles(Path.Combine(folder, "Anchors"), "*.json"))
         {
             var uuid = Guid.Parse(Path.GetFileNameWithoutExtension(file));
-            yield return anchors.LoadUnboundAsync(uuid, []).Result.Success && anchors.TryGetPose(uuid, out var pose) ? (int)pose.Position.Z : null;
+            anchors.LoadUnboundAsync(uuid, []).Wait();
+            yield return anchors.TryGetPose(uuid, out var pose) ? (int)pose.Position.Z : null;
         }
 
-        static int? Unanimous(IEnumerable<int?>? values) => values?.Count() == Copies && values.Distinct().ToArray() is [var only] ? only : null;
+        static int? Unanimous(IEnumerable<int?>? values) =>
+            values?.Count() == Copies && values.Distinct().ToArray() is [var only] ? only : null;
     }
 }

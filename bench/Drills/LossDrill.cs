@@ -33,9 +33,15 @@ internal static class LossDrill
         }
 
         var timeout = game.Receiver.DisconnectTimeoutSeconds;
-        report.Check(toNeutral.Max() <= timeout + NoticingSeconds, $"{Restarts} restarts: neutral after {toNeutral.Max():F2} s at most; the time-out is {timeout} s");
-        report.Check(double.IsFinite(toLive.Max()), $"back by itself after {toLive.Median():F1} s in the median and {toLive.Max():F1} s at most");
-        report.Check(verified > 0 && falselyVerified == 0, $"{pushes} pushes, {verified} called verified, {falselyVerified} of them wrongly");
+        report.Check(
+            toNeutral.Max() <= timeout + NoticingSeconds,
+            $"{Restarts} restarts: neutral after {toNeutral.Max():F2} s at most; the time-out is {timeout} s");
+        report.Check(
+            double.IsFinite(toLive.Max()),
+            $"back by itself after {toLive.Median():F1} s in the median and {toLive.Max():F1} s at most");
+        report.Check(
+            verified > 0 && falselyVerified == 0,
+            $"{pushes} pushes, {verified} called verified, {falselyVerified} of them wrongly");
 
         double SecondsUntil(float value)
         {

@@ -48,8 +48,10 @@ internal sealed class MonkeyDrill(HeadlessApp app, Random random)
         }
 
         exceptions.Take(3).ToList().ForEach(exception => Report.Note(exception.ToString()));
-        report.Check(exceptions is [], $"{Actions:N0} actions on {visited.Count} pages, with {restarts} exits: {exceptions.Count} exceptions logged");
-        report.Check(wrongPageCounts == 0, $"not exactly one page after {wrongPageCounts} of them");
+        report.Check(
+            exceptions is [],
+            $"{Actions:N0} actions on {visited.Count} pages, with {restarts} exits: {exceptions.Count} exceptions logged");
+        report.Check(wrongPageCounts == 0, $"{wrongPageCounts} of them left anything but exactly one page");
         report.Check(stuck == 0, $"a flow stayed pending in {stuck} of {Actions / ActionsBetweenRests} quiet spells");
     }
 
@@ -61,7 +63,8 @@ internal sealed class MonkeyDrill(HeadlessApp app, Random random)
         Host.Run(seconds: 8);
         try
         {
-            Host.WaitUntil(() => app.IsIdle && !app.DirectGamepad.Listening && !app.Shell.ControllerFinder!.BuildFinderStatus().Contains("IN PROGRESS"));
+            Host.WaitUntil(() =>
+                app.IsIdle && !app.DirectGamepad.Listening && !app.Shell.ControllerFinder!.BuildFinderStatus().Contains("IN PROGRESS"));
             return true;
         }
         catch (TimeoutException)
@@ -74,7 +77,8 @@ internal sealed class MonkeyDrill(HeadlessApp app, Random random)
 
     private bool OneIn(int n) => random.Next(n) == 0;
 
-    private Vector3 NearPanel() => app.Panel.Position + new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle()) * 2f - Vector3.One;
+    private Vector3 NearPanel() =>
+        app.Panel.Position + new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle()) * 2f - Vector3.One;
 
     private void PressButton() => app.PressAt(Pick([.. app.TargetPositions]));
 
@@ -131,7 +135,8 @@ internal sealed class MonkeyDrill(HeadlessApp app, Random random)
 
     private void DisturbAnchors()
     {
-        var (operations, operation) = (Pick([Host.Anchors.Held, Host.Anchors.Failing, Host.Anchors.Throwing]), Pick(Enum.GetValues<AnchorOperation>()));
+        var operations = Pick([Host.Anchors.Held, Host.Anchors.Failing, Host.Anchors.Throwing]);
+        var operation = Pick(Enum.GetValues<AnchorOperation>());
         _ = OneIn(4) ? operations.Add(operation) : operations.Remove(operation);
     }
 

@@ -26,11 +26,16 @@ internal static class SoakDrill
         }
 
         var (middle, last, receiver) = (minutes[Minutes / 2 - 1], minutes[^1], window.Shell.Receiver!);
-        report.Check(last.Memory <= middle.Memory + MegabytesOfSlack, $"memory over the last five minutes: {last.Memory - middle.Memory:+0.0;-0.0} MB");
-        report.Check(last.Threads <= middle.Threads && last.Sockets <= middle.Sockets && last.Handles <= middle.Handles, "threads, sockets and handles did not grow");
+        report.Check(
+            last.Memory <= middle.Memory + MegabytesOfSlack,
+            $"memory over the last five minutes: {last.Memory - middle.Memory:+0.0;-0.0} MB");
+        report.Check(
+            last.Threads <= middle.Threads && last.Sockets <= middle.Sockets && last.Handles <= middle.Handles,
+            "threads, sockets and handles did not grow");
         report.Check(
             receiver is { IsConnected: true, StreamTimeouts: 0 } && window.Errors == 0,
-            $"{receiver.PacketsReceived} frames, {receiver.SequenceGaps} gaps, {receiver.StreamTimeouts} time-outs, {window.Errors} errors");
+            $"{receiver.PacketsReceived} frames, {receiver.SequenceGaps} gaps, "
+            + $"{receiver.StreamTimeouts} time-outs, {window.Errors} errors");
     }
 
     private sealed record Holdings(double Memory, int Threads, int Sockets, int Handles)
@@ -42,7 +47,10 @@ internal static class SoakDrill
         }
 
         public Holdings Least(Holdings other) => new(
-            Math.Min(Memory, other.Memory), Math.Min(Threads, other.Threads), Math.Min(Sockets, other.Sockets), Math.Min(Handles, other.Handles));
+            Math.Min(Memory, other.Memory),
+            Math.Min(Threads, other.Threads),
+            Math.Min(Sockets, other.Sockets),
+            Math.Min(Handles, other.Handles));
 
         public override string ToString() => $"{Memory:F0} MB, {Threads} threads, {Sockets} sockets, {Handles} handles";
     }

@@ -34,7 +34,9 @@ internal static class UnwritableFolderDrill
         app.Restart();
         host.WaitUntil(() => app.Input.CanPersistControllerProfile && app.Input.IsConnected);
         host.Step();
-        report.Check(app.DirectGamepad.ProfileCount == 2, "with the folder back, the gamepad profile was saved by itself and survived a restart");
+        report.Check(
+            app.DirectGamepad.ProfileCount == 2,
+            "with the folder back, the gamepad profile was saved by itself and survived a restart");
         report.Check(app.Input.GetAxisCalibration(0) is { invert: true }, "the calibration was saved by the next press and survived too");
     }
 }

@@ -32,7 +32,9 @@ internal static class DiskBenchmark
         host.Preferences.SetInt("benchmark", 1);
         host.Preferences.Save();
         host.WaitUntil(() => touched.ContainsKey(PreferenceStore.FileName));
-        report.Check(written == 0, $"files written in {Seconds} s of streaming ({frames} frames): {written}; by one save afterwards: {touched.Count - written}");
+        report.Check(
+            written == 0,
+            $"files written in {Seconds} s of streaming ({frames} frames): {written}; by one save afterwards: {touched.Count - written}");
 
         void Note(object sender, FileSystemEventArgs change) => touched[change.Name ?? ""] = true;
     }

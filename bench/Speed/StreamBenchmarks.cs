@@ -78,7 +78,9 @@ internal static class StreamBenchmarks
             client.Receive(ref sender);
         });
 
-        report.Check(ours == 0, $"allocated per frame, socket to 16 calibrated axes, all threads: {ours:0.##} bytes; UdpClient: {usual:F0} bytes");
+        report.Check(
+            ours == 0,
+            $"allocated per frame, socket to 16 calibrated axes, all threads: {ours:0.##} bytes; UdpClient: {usual:F0} bytes");
 
         static double BytesPerFrame(Action<int> frame)
         {

@@ -38,7 +38,9 @@ internal static class WindowBenchmarks
 
         report.Ratio("a frame of the live Calibration page, mean", live.Average(), empty.Average(), "ms", "empty frame", limit: 2.5);
         report.Ratio("the same while the pointer moves", pointing.Average(), empty.Average(), "ms", "empty frame", limit: 2.5);
-        report.Check(window.Shell.Input is { AxisCount: 8 } && host.View.Size == LiveWindow.Size, $"drawn at {host.View.Size.Width} × {host.View.Size.Height} with live axes");
+        report.Check(
+            window.Shell.Input is { AxisCount: 8 } && host.View.Size == LiveWindow.Size,
+            $"drawn at {host.View.Size.Width} × {host.View.Size.Height} with live axes");
     }
 
     public static void StartUp(Report report)
