@@ -89,9 +89,6 @@ public sealed class SimulatedBoard : IDisposable
         Volatile.Write(ref _heldInput, held);
     }
 
-    /// <summary>Lets the controls move by themselves again.</summary>
-    public void ReleaseInput() => Volatile.Write(ref _heldInput, null);
-
     /// <summary>Turns the board off and on: the stream stops and its clock and sequence start anew. Mode and profiles survive.</summary>
     public void Restart()
     {

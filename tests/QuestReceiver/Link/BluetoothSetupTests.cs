@@ -68,6 +68,24 @@ public sealed class BluetoothSetupTests : IDisposable
     }
 
     [Fact]
+    public void A_push_or_command_cut_short_by_destruction_reports_no_outcome()
+    {
+        var network = new ScriptedNetwork();
+        using var rig = new LinkRig(network);
+        rig.StartWithBoard(TransportMode.None).Faults.Silent = true;
+        var coordinator = rig.Coordinator;
+        network.Openers.Clear();
+        Assert.True(coordinator.PushAndVerifyGamepadProfile(_profile));
+        Assert.True(coordinator.SetBleOutputProfile(BleOutputProfile.HybridCompatibility));
+
+        coordinator.Destroy();
+
+        rig.Host.WaitUntil(() => network.Openers.Distinct().Count(thread => !thread.IsAlive) == 2);
+        Assert.Equal(0, coordinator.GamepadProfileSyncGeneration);
+        Assert.StartsWith("Applying", coordinator.LastBleOutputProfileStatus);
+    }
+
+    [Fact]
     public void A_request_is_repeated_until_the_board_itself_echoes_it()
     {
         var (board, stranger) = (_rig.AddPeer(ManagementPort), _rig.AddPeer(address: "127.0.0.9"));

@@ -133,9 +133,11 @@ public sealed class ReceiverTests : IDisposable
                     board.SendToReceiver([.. ScriptedPeer.Frame(999), .. new byte[i % 2 * 300 + 1]]);
                 }
 
-                board.SendToReceiver(ScriptedPeer.Frame(++sent));
+                sent++;
             }
 
+            // Sent until it is seen, since a full receive buffer drops frames as well as strays.
+            board.SendToReceiver(ScriptedPeer.Frame(sent));
             return Frame.Sequence == Frames;
         });
 
@@ -164,6 +166,26 @@ public sealed class ReceiverTests : IDisposable
 
         _rig.WaitForStatus("ESP32-S3 discovered, but Quest Wi-Fi RUNTIME START was not acknowledged. Transport remains unchanged.");
         Host.WaitUntil(() => !Receiver.IsRunning);
+    }
+
+    [Fact]
+    public void A_discovery_reply_left_over_from_before_a_time_out_does_not_end_the_session()
+    {
+        var board = _rig.AddPeer(ManagementPort);
+        Receiver.StartReceiver();
+        board.Expect(Discovery);
+        board.Reply(BuildDiscoveryResponse());
+        board.Expect(RuntimeControl);
+        board.Reply(BuildRuntimeControlAck(start: true));
+        board.Reply(BuildDiscoveryResponse());
+        board.SendToReceiver(ScriptedPeer.Frame(0));
+        Host.WaitUntil(() => Receiver.IsConnected);
+
+        Receiver.DisconnectTimeoutSeconds = 0.05f;
+
+        // Nobody has answered this time, so there is nobody to ask for a start.
+        Assert.Equal([Discovery, Discovery], [board.Receive()[3], board.Receive()[3]]);
+        Assert.True(Receiver.IsRunning);
     }
 
     [Fact]

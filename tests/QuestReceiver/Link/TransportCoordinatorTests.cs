@@ -219,7 +219,7 @@ public sealed class TransportCoordinatorTests : IDisposable
                 board.Expect(0x44);
                 peer.Send(Datagram.Build(0x44, accepted), board.LastSender);
             });
-            return Coordinator.CreateExchanges().SendSimpleManagement(Datagram.Build(0x44), 0x44);
+            return Coordinator.SendSimpleManagement(Datagram.Build(0x44), 0x44);
         }
     }
 

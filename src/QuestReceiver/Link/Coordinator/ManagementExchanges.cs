@@ -32,7 +32,6 @@ internal sealed class ManagementExchanges(BoardFinder finder, int attempts)
     public ProfileSyncResult? PushProfile(byte[] payload) =>
         finder.Reach(attempts, (client, board) => SetAndVerify(client, board, payload));
 
-    /// <summary>Sends any request that has a simple acknowledgement once, to the known address; true when it was accepted.</summary>
     public bool SendSimpleManagement(byte[] request, byte responseCommand) =>
         finder.AtKnownAddress((client, board) => client.Request<bool>(board, request, sends: 1, packet =>
             TryParseQuestSimpleAck(packet, responseCommand, out var accepted) ? accepted : null)) == true;

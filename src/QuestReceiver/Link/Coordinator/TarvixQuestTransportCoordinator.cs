@@ -173,7 +173,8 @@ public sealed class TarvixQuestTransportCoordinator : Component
             _picture,
             exchanges => exchanges.ReadStatus(),
             ended: ConcludeProbe,
-            failed: (picture, _) => picture with { ProbeInFlight = false });
+            failed: (picture, _) => picture with { ProbeInFlight = false },
+            cancelled: picture => picture with { ProbeInFlight = false });
     }
 
     public bool SetBleOutputProfile(BleOutputProfile profile)
@@ -229,6 +230,10 @@ public sealed class TarvixQuestTransportCoordinator : Component
     }
 
     public void PushGamepadProfile(byte[]? payload) => PushAndVerifyGamepadProfile(payload);
+
+    /// <summary>Sends a request once to the known S3; true when it is acknowledged as accepted. This alone waits for the reply.</summary>
+    public bool SendSimpleManagement(byte[] request, byte responseCommand) =>
+        CreateExchanges().SendSimpleManagement(request, responseCommand);
 
     /// <summary>The exchanges with the S3, under the settings as they are now.</summary>
     internal ManagementExchanges CreateExchanges() => new(
@@ -298,7 +303,8 @@ public sealed class TarvixQuestTransportCoordinator : Component
                 _picture,
                 exchanges => exchanges.SetTransport(target),
                 ended: (picture, accepted) => picture.CommandEnded(accepted, Host.Time.GetUtcNow()),
-                failed: (picture, _) => picture with { CommandPending = false });
+                failed: (picture, _) => picture with { CommandPending = false },
+                cancelled: picture => picture with { CommandPending = false });
         }
 
         return !before.CommandPending;
@@ -326,7 +332,8 @@ public sealed class TarvixQuestTransportCoordinator : Component
         Guarded<TState> state,
         Func<ManagementExchanges, TAnswer> exchange,
         Func<TState, TAnswer, TState> ended,
-        Func<TState, string, TState> failed)
+        Func<TState, string, TState> failed,
+        Func<TState, TState>? cancelled = null)
         where TState : struct
     {
         var exchanges = CreateExchanges();
@@ -338,13 +345,14 @@ public sealed class TarvixQuestTransportCoordinator : Component
                 _lifetime.Token.ThrowIfCancellationRequested();
                 state.Update(current => ended(current, answer));
             }
+            catch (Exception) when (_lifetime.IsCancellationRequested)
+            {
+                // The S3 may or may not have obeyed, so there is no outcome to report.
+                state.Update(cancelled ?? (current => current));
+            }
             catch (Exception exception)
             {
-                if (!_lifetime.IsCancellationRequested)
-                {
-                    Log.Error($"{LogPrefix}S3 management failed: {exception.Message}", exception is SocketException ? null : exception);
-                }
-
+                Log.Error($"{LogPrefix}S3 management failed: {exception.Message}", exception is SocketException ? null : exception);
                 state.Update(current => failed(current, exception.Message));
             }
         });

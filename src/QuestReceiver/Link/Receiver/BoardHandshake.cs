@@ -56,6 +56,12 @@ internal sealed class BoardHandshake(ReceiverState state, ReceiverSession sessio
         }
     }
 
+    /// <summary>Throws away the replies that nobody was waiting for when they came.</summary>
+    public void DiscardLateReplies()
+    {
+        for (var window = new Deadline(time, ReplyWindow); !window.HasPassed && socket.TryReceive(TimeSpan.Zero, out _);) { }
+    }
+
     /// <summary>Moves a pending identity request on by one step. It never waits, so the stream keeps flowing.</summary>
     public void ServiceIdentityRefresh(IPAddress? board)
     {

@@ -59,7 +59,7 @@ internal sealed class SessionWorker(TarvixQuestReceiver receiver, ReceiverSessio
                 continue;
             }
 
-            GiveUpOnSilentBoard();
+            GiveUpOnSilentBoard(handshake);
 
             // Pausing after a stray datagram as well would let any host hold up the frames queued behind it.
             if (!arrived)
@@ -119,7 +119,7 @@ internal sealed class SessionWorker(TarvixQuestReceiver receiver, ReceiverSessio
         return true;
     }
 
-    private void GiveUpOnSilentBoard()
+    private void GiveUpOnSilentBoard(BoardHandshake handshake)
     {
         if (_board is not null && SecondsSince(_silentSince) >= receiver.DisconnectTimeoutSeconds)
         {
@@ -129,6 +129,9 @@ internal sealed class SessionWorker(TarvixQuestReceiver receiver, ReceiverSessio
                 : "ESP32-S3 is reachable but no realtime input arrived. Retrying discovery/runtime start...");
             _board = null;
             _isConnected = false;
+
+            // An old discovery reply would pass for the board's return, and the unacknowledged start would end the session.
+            handshake.DiscardLateReplies();
         }
     }
 
