@@ -66,6 +66,19 @@ public sealed class BluetoothJourneyTests
     }
 
     [Fact]
+    public void Back_still_leads_out_of_setup_when_it_goes_on_after_a_failed_return()
+    {
+        using var app = BorrowWiFiAndReverseAnAxis();
+        app.Board.Faults.WrongReadBack = true;
+        app.Press("BACK");
+        app.WaitUntilIdle();
+
+        app.PressInTurn("INPUT MAPPING", "BACK");
+
+        Assert.Equal(Page.BluetoothTest, app.Shell.VisiblePage);
+    }
+
+    [Fact]
     public void An_earlier_push_that_ends_in_the_same_frame_is_not_taken_for_the_awaited_one()
     {
         using var app = BorrowWiFiAndReverseAnAxis();

@@ -104,6 +104,20 @@ public sealed class DirectGamepadJourneyTests : IDisposable
         Assert.Contains("Save or reload them before switching profiles.", _app.Screen);
     }
 
+    [Fact]
+    public void The_highlight_stays_on_its_profile_while_the_gamepad_drops_out()
+    {
+        _app.PressInTurn("PROFILES", "DUPLICATE");
+
+        _app.Host.Gamepads.Unplug(_gamepad);
+        _app.WaitForText("NO STANDARD GAMEPAD DETECTED");
+        _app.Host.Gamepads.Plug("First Pad");
+        _app.WaitForText("Profiles stored for this controller: 2");
+        _app.Press("DELETE");
+
+        Assert.Equal(["Default"], ProfileNames);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -26,11 +26,11 @@ internal static class Journeys
 
         public void WaitForPage(Page page) => app.Host.WaitUntil(() => app.Shell.VisiblePage == page, $"the page {page}");
 
-        /// <summary>Lets everything that waits for a silent board give up soon.</summary>
+        /// <summary>Lets everything that waits for a silent board give up soon, yet not before a slow frame has shown the wait.</summary>
         public void SilenceBoard()
         {
             app.Board.Faults.Silent = true;
-            (app.Coordinator.ManagementAttempts, app.Coordinator.ManagementTimeoutMs) = (1, 50);
+            (app.Coordinator.ManagementAttempts, app.Coordinator.ManagementTimeoutMs) = (1, 250);
         }
     }
 }

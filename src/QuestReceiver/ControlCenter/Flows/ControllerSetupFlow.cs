@@ -63,8 +63,13 @@ internal sealed class ControllerSetupFlow(IPageContext context, S3Link link, Tra
             return;
         }
 
+        // A return that failed leaves the user on a setup page. Were that remembered, BACK would never lead anywhere else again.
+        if (context.VisiblePage is not (Page.Calibration or Page.Mapping))
+        {
+            _pageBeforeSetup = context.VisiblePage;
+        }
+
         var isLive = link.Input.HasLiveControllerData;
-        _pageBeforeSetup = context.VisiblePage;
         _transportBeforeSetup = isLive ? TransportMode.WiFiNative : TransportInForce;
         if (isLive || (_transportBeforeSetup == TransportMode.WiFiNative && link.Receiver.IsRunning))
         {

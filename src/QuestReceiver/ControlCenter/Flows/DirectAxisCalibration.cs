@@ -5,7 +5,7 @@ namespace Tarvix.Quest;
 /// <summary>The selected axis of the direct gamepad and the actions that calibrate it, for the test and calibration pages.</summary>
 internal sealed class DirectAxisCalibration(IPageContext context, TarvixDirectGamepadSource source)
 {
-    public const int AxisCount = 6;
+    public const int AxisCount = TarvixDirectGamepadSource.AxisTargetCount;
 
     public int Axis { get; private set; }
 

@@ -54,6 +54,7 @@ internal sealed class DirectGamepadNavigation(
         _profilesReturnPage = context.VisiblePage == Page.DirectGamepadTest ? context.VisiblePage : Page.DirectGamepad;
         source.RefreshDeviceNow();
         ProfileRow.MoveTo(source.ActiveProfileIndex);
+        ProfileRow.Clamp();
         ShowWithSourceStatus(Page.DirectGamepadProfiles);
     }
 

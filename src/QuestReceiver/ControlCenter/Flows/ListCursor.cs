@@ -18,7 +18,7 @@ internal sealed class ListCursor(Func<int> count)
         var rows = count();
         if (rows > 0)
         {
-            Index = (Clamp() + rows + direction) % rows;
+            Index = (Index + rows + direction) % rows;
         }
 
         return rows > 0;

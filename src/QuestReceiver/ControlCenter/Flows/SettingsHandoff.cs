@@ -19,10 +19,17 @@ internal sealed class SettingsHandoff(IPageContext context, IOperatingSystem sys
         "[Tarvix Padmora] Direct Gamepad Bluetooth settings intent failed: ");
 
     /// <summary>True once after the Bluetooth pages opened the settings.</summary>
-    public bool TakeBluetoothReturn() => Interlocked.Exchange(ref _bluetoothSettingsHandoff, false);
+    public bool TakeBluetoothReturn() => Take(ref _bluetoothSettingsHandoff);
 
     /// <summary>True once after the Direct Gamepad devices page opened the settings.</summary>
-    public bool TakeDirectGamepadReturn() => Interlocked.Exchange(ref _directGamepadSettingsHandoff, false);
+    public bool TakeDirectGamepadReturn() => Take(ref _directGamepadSettingsHandoff);
+
+    private static bool Take(ref bool returnFlag)
+    {
+        var wasSet = returnFlag;
+        returnFlag = false;
+        return wasSet;
+    }
 
     private void Open(ref bool returnFlag, string openedMessage, string warningPrefix)
     {

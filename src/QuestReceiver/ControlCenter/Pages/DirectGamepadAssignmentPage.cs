@@ -2,6 +2,7 @@ using Tarvix.Platform;
 using static Tarvix.Platform.TextAlignment;
 using static Tarvix.Quest.Markup;
 using static Tarvix.Quest.Palette;
+using static Tarvix.Quest.TarvixDirectGamepadSource;
 
 namespace Tarvix.Quest;
 
@@ -10,8 +11,6 @@ internal sealed class DirectGamepadAssignmentPage : PageView
 {
     public const string ListeningCancelled = "Assignment listening cancelled.";
 
-    private const int AxisTargetCount = 6;
-    private const int TargetCount = 20;
     private const string Help = "Changes are stored in the active Direct Gamepad profile.";
 
     private static readonly string NoGamepadStatus = $"""
@@ -67,7 +66,7 @@ internal sealed class DirectGamepadAssignmentPage : PageView
         var hasGamepad = _source.HasGamepad;
         _statusText.Content = hasGamepad ? BuildStatus(_target.Index) : NoGamepadStatus;
         _axesMapText.Content = hasGamepad ? BuildMap("AXES", 0, AxisTargetCount) : "—";
-        _buttonsMapText.Content = hasGamepad ? BuildMap("BUTTONS / D-PAD", AxisTargetCount, TargetCount - AxisTargetCount) : "—";
+        _buttonsMapText.Content = hasGamepad ? BuildMap("BUTTONS / D-PAD", AxisTargetCount, ButtonTargetCount) : "—";
         _listenButtonText.Content = hasGamepad && _source.Listening ? "<b>CANCEL LISTENING</b>" : "<b>LISTEN & ASSIGN</b>";
     }
 

@@ -52,9 +52,10 @@ internal sealed class DirectGamepadProfilesPage : PageView
 
     public override void Refresh()
     {
-        var row = _row.Clamp();
         if (_source.HasGamepad)
         {
+            // Only here, so that the highlight stays on its profile while a gamepad drops out for a moment.
+            var row = _row.Clamp();
             _statusText.Content = BuildStatus(row);
             _listText.Content = _source.BuildProfilesSummary(row);
         }

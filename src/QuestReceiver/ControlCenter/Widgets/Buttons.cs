@@ -19,7 +19,7 @@ internal static class Buttons
         public Text SmallButton(string label, Placement placement, Action activate) =>
             parent.Button(label, 18, placement, TargetColors.Action, activate);
 
-        /// <summary>A white button with a back arrow, of which only the rim answers the pointer.</summary>
+        /// <summary>A white button with a back arrow, of which only the rim changes colour under the pointer.</summary>
         public Text SecondaryButton(string label, Placement placement, Action activate)
         {
             var frame = parent.CreateImage($"{label} Secondary Border", CardBorder, placement);
