@@ -62,12 +62,13 @@ internal static class Application
         }
     }
 
-    private static PosixSignalRegistration QuitOn(PosixSignal signal, DesktopSystem system) => PosixSignalRegistration.Create(signal, context =>
-    {
-        // The first signal shuts down in order; a second one ends the process at once.
-        context.Cancel = !system.QuitRequested;
-        system.Quit();
-    });
+    private static PosixSignalRegistration QuitOn(PosixSignal signal, DesktopSystem system) =>
+        PosixSignalRegistration.Create(signal, context =>
+        {
+            // The first signal shuts down in order; a second one ends the process at once.
+            context.Cancel = !system.QuitRequested;
+            system.Quit();
+        });
 
     private static void SaveScreenshot(DesktopHost host, string path)
     {

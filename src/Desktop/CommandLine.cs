@@ -28,9 +28,9 @@ internal sealed class CommandLine
         _board = AddChoice<BoardKind>("--board", "A board in software, or a real one on the local network");
         _preset = AddChoice<TarvixMockControllerPreset>("--preset", "The controller on the simulated board");
         _dataFolder = Add("--data-dir", "DIR", "Where profiles and preferences are kept.", "a folder", NotBlank);
-        _size = Add("--size", "WxH", "The window's size.", $"a size such as 1600x1000, each side {ShortestSide} to {LongestSide}", ParseSize);
-        _companionUrl = Add(
-            "--companion-url", "URL", "The companion information page.", "an https address", url => DesktopSystem.IsSecureAddress(url) ? url : null);
+        _size = Add(
+            "--size", "WxH", "The window's size.", $"a size such as 1600x1000, each side {ShortestSide} to {LongestSide}", ParseSize);
+        _companionUrl = Add("--companion-url", "URL", "The companion information page.", "an https address", SecureAddress);
         _screenshot = Add("--screenshot", "FILE", "Save the last frame as a PNG file.", "a file name", NotBlank);
         _exitAfter = Add("--exit-after", "SECONDS", "Close the window after this time.", "a number of seconds", ParseSeconds);
     }
@@ -56,6 +56,8 @@ internal sealed class CommandLine
     }
 
     private static string? NotBlank(string text) => string.IsNullOrWhiteSpace(text) ? null : text;
+
+    private static string? SecureAddress(string text) => DesktopSystem.IsSecureAddress(text) ? text : null;
 
     private static PixelSize? ParseSize(string text)
     {
@@ -83,7 +85,8 @@ internal sealed class CommandLine
         var list = string.Join(", ", choices);
         return AddOption(name, "NAME", $"{description}: {list}. The first is the default.", $"one of {list}", text =>
         {
-            var index = Array.FindIndex(choices, choice => choice.Replace("-", "").Equals(text.Replace("-", ""), StringComparison.OrdinalIgnoreCase));
+            var spelled = text.Replace("-", "");
+            var index = Array.FindIndex(Enum.GetNames<T>(), member => member.Equals(spelled, StringComparison.OrdinalIgnoreCase));
             return (index >= 0, Enum.GetValues<T>()[Math.Max(index, 0)]);
         });
     }

@@ -30,7 +30,8 @@ internal sealed class DesktopHost : IDisposable
         Window = new GlWindow(title, size);
         Renderer = new SceneRenderer(new Painter(Window.Gl), font);
 
-        // The first frame is by far the slowest, whatever it shows. A scene asks for its multisampling early; if not, this is merely wasted.
+        // A driver's first frame is by far its slowest, whatever it shows, so it is drawn while the scene is still being built.
+        // By now the scene has usually asked for its multisampling; if not, this frame is merely wasted.
         Renderer.DrawEmpty(Window.Size, Scene.RenderSettings.AntiAliasing);
         Window.Present();
         building.GetAwaiter().GetResult();

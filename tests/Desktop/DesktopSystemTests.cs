@@ -22,7 +22,9 @@ public sealed class DesktopSystemTests : IDisposable
     {
         Install("xdg-open");
 
-        Assert.All(["http://example.com", "file:///etc/passwd", "--help"], url => Assert.Throws<InvalidOperationException>(() => _system.OpenUrl(url)));
+        Assert.All(
+            ["http://example.com", "file:///etc/passwd", "--help"],
+            url => Assert.Throws<InvalidOperationException>(() => _system.OpenUrl(url)));
         _system.OpenUrl("https://example.com/a;b$(c) d");
 
         Assert.Equal(["https://example.com/a;b$(c)%20d"], WaitForArguments("xdg-open"));

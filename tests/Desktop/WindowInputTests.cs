@@ -58,7 +58,8 @@ public sealed class WindowInputTests : IDisposable
         foreach (var type in new[] { SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP })
         {
             var down = type == SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN;
-            TestWindow.Post(new SDL_Event { button = new() { type = type, button = (byte)SDLButton.SDL_BUTTON_LEFT, down = down, x = at.X, y = at.Y } });
+            var click = new SDL_MouseButtonEvent { type = type, button = (byte)SDLButton.SDL_BUTTON_LEFT, down = down, x = at.X, y = at.Y };
+            TestWindow.Post(new SDL_Event { button = click });
         }
     }
 

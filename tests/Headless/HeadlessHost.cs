@@ -72,7 +72,7 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
-    /// <summary>Runs frames until a condition holds. The stepped clock keeps pace with real time, in which sockets and workers live.</summary>
+    /// <summary>Runs frames until a condition holds. The stepped clock never outruns real time, in which the workers live.</summary>
     /// <exception cref="TimeoutException">The condition did not come true.</exception>
     public void WaitUntil(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string description = "")
     {

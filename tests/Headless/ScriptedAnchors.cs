@@ -95,7 +95,8 @@ public sealed class ScriptedAnchors : IAnchorStore
         _pending.Clear();
     }
 
-    private Task<AnchorResult> Begin(AnchorOperation operation, Func<AnchorResult> work) => Begin(operation, AnchorResult.Failure("Refused"), work);
+    private Task<AnchorResult> Begin(AnchorOperation operation, Func<AnchorResult> work) =>
+        Begin(operation, AnchorResult.Failure("Refused"), work);
 
     private Task<T> Begin<T>(AnchorOperation operation, T refusal, Func<T> work)
     {

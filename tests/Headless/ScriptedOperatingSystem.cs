@@ -20,7 +20,8 @@ public sealed class ScriptedOperatingSystem : IOperatingSystem, IHostActivity
 
     public bool Resolves(string action) => KnownActions.Contains(action);
 
-    public void Start(string action) => Opened.Add(Resolves(action) ? action : throw new InvalidOperationException($"Nothing handles {action}."));
+    public void Start(string action) =>
+        Opened.Add(Resolves(action) ? action : throw new InvalidOperationException($"Nothing handles {action}."));
 
     public void OpenUrl(string url) => Opened.Add(BrowserError is null ? url : throw BrowserError);
 

@@ -43,7 +43,8 @@ public sealed class NetworkTests
     {
         var socket = new LoopbackNetwork().Open();
         var receiver = new TaskCompletionSource<Exception?>();
-        var thread = new Thread(() => receiver.SetResult(Record.Exception(() => socket.TryReceive(new byte[8], Patience * 6, out _, out _))));
+        var thread = new Thread(
+            () => receiver.SetResult(Record.Exception(() => socket.TryReceive(new byte[8], Patience * 6, out _, out _))));
         thread.Start();
 
         socket.Dispose();

@@ -25,7 +25,9 @@ public sealed class SceneTests : IDisposable
         parent.Destroy();
         _host.Step();
 
-        Assert.Equal("create enable first frame late pause:True focus:False disable enable frame late disable destroy", string.Join(' ', probe.Calls));
+        Assert.Equal(
+            "create enable first frame late pause:True focus:False disable enable frame late disable destroy",
+            string.Join(' ', probe.Calls));
     }
 
     [Fact]

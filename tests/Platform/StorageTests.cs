@@ -22,7 +22,9 @@ public sealed class StorageTests : IDisposable
 
         _host.Restart();
         var preferences = _host.Preferences;
-        Assert.Equal(("a \"quoted\" 🎮\n", -3, 7), (preferences.GetString("text"), preferences.GetInt("number"), preferences.GetInt("gone", 7)));
+        Assert.Equal(
+            ("a \"quoted\" 🎮\n", -3, 7),
+            (preferences.GetString("text"), preferences.GetInt("number"), preferences.GetInt("gone", 7)));
 
         File.Delete(PreferencesFile);
         preferences.SetInt("number", -3);

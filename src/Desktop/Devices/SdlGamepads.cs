@@ -41,7 +41,8 @@ internal sealed unsafe class SdlGamepads : IGamepads, IDisposable
                 // A resting stick jitters, which is no sign of use.
                 Current = Math.Abs((int)e.gaxis.value) > short.MaxValue / 2 ? gamepad : Current;
                 break;
-            case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN or SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_UP when Find(e.gbutton.which) is { } gamepad:
+            case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN or SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_UP
+                when Find(e.gbutton.which) is { } gamepad:
                 gamepad.Set(e.gbutton.Button, e.gbutton.down);
                 Current = gamepad;
                 break;

@@ -48,7 +48,9 @@ internal sealed unsafe class VirtualGamepad : IDisposable
     public void Move(GamepadAxis axis, float value)
     {
         // A virtual trigger spans the whole range and rests at its lower end.
-        var raw = axis >= GamepadAxis.LeftTrigger ? value * ushort.MaxValue + short.MinValue : value * SdlGamepad.SignOf(axis) * short.MaxValue;
+        var raw = axis >= GamepadAxis.LeftTrigger
+            ? value * ushort.MaxValue + short.MinValue
+            : value * SdlGamepad.SignOf(axis) * short.MaxValue;
         SDL_SetJoystickVirtualAxis(_joystick, (int)axis, (short)MathF.Round(raw));
     }
 

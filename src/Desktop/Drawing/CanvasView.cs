@@ -57,7 +57,8 @@ internal sealed class CanvasView(Canvas canvas) : IDisposable
     private PixelGrid? ExactGrid(in View view)
     {
         var outline = CanvasOutline.Of(canvas);
-        if ((view.ToPixel(outline.BottomLeft), view.ToPixel(outline.TopLeft), view.ToPixel(outline.TopRight)) is not ({ } min, { } corner, { } max))
+        var pixels = (view.ToPixel(outline.BottomLeft), view.ToPixel(outline.TopLeft), view.ToPixel(outline.TopRight));
+        if (pixels is not ({ } min, { } corner, { } max))
         {
             return null;
         }

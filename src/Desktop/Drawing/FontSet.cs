@@ -25,8 +25,11 @@ internal sealed class FontSet : IFont
     private readonly Dictionary<(Outline Outline, float Size, float Phase), Glyph> _glyphs = [];
     private GlyphAtlas _atlas = new(FirstAtlasHeight);
 
-    public FontSet() =>
-        (Ascent, Descent, LineGap) = (-_font.Metrics.Ascent / MetricsSize, _font.Metrics.Descent / MetricsSize, _font.Metrics.Leading / MetricsSize);
+    public FontSet()
+    {
+        var metrics = _font.Metrics;
+        (Ascent, Descent, LineGap) = (-metrics.Ascent / MetricsSize, metrics.Descent / MetricsSize, metrics.Leading / MetricsSize);
+    }
 
     public float Ascent { get; }
 
@@ -54,7 +57,7 @@ internal sealed class FontSet : IFont
         return glyph with { Box = Rect.FromCorners(glyph.Box.Min * enlargement, glyph.Box.Max * enlargement) };
     }
 
-    /// <summary>Replaces an atlas that is running out of room by a larger, empty one and returns the old texture. Call it between frames.</summary>
+    /// <summary>Replaces a nearly full atlas by a larger, empty one and returns the old texture. Call it between frames.</summary>
     public Texture? RetireCrowdedAtlas()
     {
         if (_atlas is not { IsCrowded: true, Texture: var retired })

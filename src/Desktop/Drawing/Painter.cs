@@ -143,7 +143,8 @@ internal sealed unsafe class Painter
     private void DescribeAttribute(uint location, int count, VertexAttribPointerType type, int offset)
     {
         Gl.EnableVertexAttribArray(location);
-        Gl.VertexAttribPointer(location, count, type, normalized: type != VertexAttribPointerType.Float, (uint)sizeof(Vertex), (void*)offset);
+        var normalized = type != VertexAttribPointerType.Float;
+        Gl.VertexAttribPointer(location, count, type, normalized, (uint)sizeof(Vertex), (void*)offset);
     }
 
     private void Switch(EnableCap feature, bool on)

@@ -34,7 +34,8 @@ internal sealed unsafe class RenderTarget(GL gl, bool hasDepth = false) : IDispo
         else
         {
             Textures.Allocate(gl, Texture, size, TextureMinFilter.Nearest);
-            gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, Texture, 0);
+            gl.FramebufferTexture2D(
+                FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, Texture, 0);
         }
 
         if (hasDepth)
@@ -57,7 +58,8 @@ internal sealed unsafe class RenderTarget(GL gl, bool hasDepth = false) : IDispo
         var (left, bottom, right, top) = ((int)area.X, (int)area.Y, (int)area.XMax, (int)area.YMax);
         gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, _framebuffer);
         gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, target?._framebuffer ?? 0);
-        gl.BlitFramebuffer(left, bottom, right, top, left, bottom, right, top, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+        gl.BlitFramebuffer(
+            left, bottom, right, top, left, bottom, right, top, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
     }
 
     /// <summary>The image's pixels, bottom row first.</summary>

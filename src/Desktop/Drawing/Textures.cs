@@ -18,7 +18,8 @@ internal sealed unsafe class Textures(GL gl)
         gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)TextureWrapMode.ClampToEdge);
         gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)TextureWrapMode.ClampToEdge);
         gl.TexImage2D(
-            TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)size.Width, (uint)size.Height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, null);
+            TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)size.Width, (uint)size.Height, 0,
+            PixelFormat.Rgba, PixelType.UnsignedByte, null);
     }
 
     public void Bind(Texture texture)
@@ -59,7 +60,9 @@ internal sealed unsafe class Textures(GL gl)
 
         fixed (Color32* pixels = multiplied)
         {
-            gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, firstRow, (uint)texture.Width, (uint)rows, PixelFormat.Rgba, PixelType.UnsignedByte, pixels);
+            gl.TexSubImage2D(
+                TextureTarget.Texture2D, 0, 0, firstRow, (uint)texture.Width, (uint)rows,
+                PixelFormat.Rgba, PixelType.UnsignedByte, pixels);
             if (texture.HasMipmaps)
             {
                 UploadMipmaps(pixels, texture.Width, texture.Height);
@@ -90,7 +93,8 @@ internal sealed unsafe class Textures(GL gl)
             }
 
             gl.TexImage2D(
-                TextureTarget.Texture2D, ++level, InternalFormat.Rgba8, (uint)width, (uint)height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, pixels);
+                TextureTarget.Texture2D, ++level, InternalFormat.Rgba8, (uint)width, (uint)height, 0,
+                PixelFormat.Rgba, PixelType.UnsignedByte, pixels);
         }
 
         gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMaxLevel, level);

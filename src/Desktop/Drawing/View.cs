@@ -32,5 +32,6 @@ internal readonly record struct View(Pose Eye, Rect Frame, PixelSize Size)
     public Vector2? ToPixel(Vector3 world) => (ToFrame(world) - Frame.Min) / Frame.Size * Size.Vector;
 
     /// <summary>The direction in the world through a pixel, from the bottom left.</summary>
-    public Vector3 RayThrough(Vector2 pixel) => Eye.Rotation.Rotate(new Vector3(Frame.Min + pixel / Size.Vector * Frame.Size, 1f)).Normalized();
+    public Vector3 RayThrough(Vector2 pixel) =>
+        Eye.Rotation.Rotate(new Vector3(Frame.Min + pixel / Size.Vector * Frame.Size, 1f)).Normalized();
 }

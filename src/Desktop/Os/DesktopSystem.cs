@@ -30,7 +30,8 @@ internal sealed class DesktopSystem(string? searchPath) : IOperatingSystem, IHos
 
     public bool Resolves(string action) => Resolve(action) is not null;
 
-    public void Start(string action) => Run(Resolve(action) ?? throw new InvalidOperationException("No settings program was found on this computer."));
+    public void Start(string action) =>
+        Run(Resolve(action) ?? throw new InvalidOperationException("No settings program was found on this computer."));
 
     public void OpenUrl(string url)
     {
@@ -39,7 +40,8 @@ internal sealed class DesktopSystem(string? searchPath) : IOperatingSystem, IHos
             throw new InvalidOperationException("Only https addresses are opened.");
         }
 
-        Run(Locate([.. Browser, new Uri(url).AbsoluteUri]) ?? throw new InvalidOperationException("No browser was found on this computer."));
+        var command = Locate([.. Browser, new Uri(url).AbsoluteUri]);
+        Run(command ?? throw new InvalidOperationException("No browser was found on this computer."));
     }
 
     /// <summary>Safe on any thread.</summary>

@@ -52,7 +52,8 @@ internal sealed unsafe class GlWindow : IDisposable
 
     /// <summary>How often the display takes a frame, or null without vertical sync.</summary>
     public float? RefreshRate =>
-        _hasVerticalSync && SDL_GetCurrentDisplayMode(SDL_GetDisplayForWindow(_window)) is var mode && mode is not null && mode->refresh_rate > 0f
+        _hasVerticalSync && SDL_GetCurrentDisplayMode(SDL_GetDisplayForWindow(_window)) is var mode
+        && mode is not null && mode->refresh_rate > 0f
             ? mode->refresh_rate
             : null;
 

@@ -13,7 +13,5 @@ public sealed class SpatialAnchor(UnboundAnchor? bindTo = null) : Component
 
     public Task<AnchorResult> SaveAsync() => Host.Anchors.SaveAsync(Uuid);
 
-    public Task<AnchorResult> EraseAsync() => Host.Anchors.EraseAsync(Uuid);
-
     protected override void OnCreate() => Uuid = bindTo?.Uuid ?? Host.Anchors.Create(new Pose(Transform.Position, Transform.Rotation));
 }

@@ -52,7 +52,8 @@ public abstract class Gamepad(GamepadDescription description)
     private static float ApplyDeadZone(float magnitude) =>
         Math.Clamp((magnitude - InnerDeadZone) / (OuterDeadZone - InnerDeadZone), 0f, 1f);
 
-    private float Direction(GamepadButton negative, GamepadButton positive) => (IsPressed(positive) ? 1 : 0) - (IsPressed(negative) ? 1 : 0);
+    private float Direction(GamepadButton negative, GamepadButton positive) =>
+        (IsPressed(positive) ? 1 : 0) - (IsPressed(negative) ? 1 : 0);
 
     private Vector2 ReadStick(GamepadAxis x, GamepadAxis y)
     {

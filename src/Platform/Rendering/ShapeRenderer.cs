@@ -18,7 +18,8 @@ public sealed class ShapeRenderer(Shape shape) : Renderer
         [.. Enumerable.Range(0, 25).Select(i => new Vector2(float.SinPi(i / 24f), -float.CosPi(i / 24f)) / 2f)];
 
     private static readonly Vector2[] CylinderOutline = [new(0f, -1f), new(0.5f, -1f), new(0.5f, 1f), new(0f, 1f)];
-    private static readonly Vector2[] CubeOutline = [new(0f, -0.5f), new(MathF.Sqrt(0.5f), -0.5f), new(MathF.Sqrt(0.5f), 0.5f), new(0f, 0.5f)];
+    private static readonly Vector2[] CubeOutline =
+        [new(0f, -0.5f), new(MathF.Sqrt(0.5f), -0.5f), new(MathF.Sqrt(0.5f), 0.5f), new(0f, 0.5f)];
 
     public Shape Shape => shape;
 

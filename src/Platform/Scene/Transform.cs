@@ -64,13 +64,6 @@ public class Transform
 
     public Vector3 InverseTransformDirection(Vector3 world) => Quaternion.Inverse(Rotation).Rotate(world);
 
-    /// <summary>Makes this its parent's first child, which a canvas draws behind the others.</summary>
-    public void MoveToFirst()
-    {
-        Parent?._children.Remove(this);
-        Parent?._children.Insert(0, this);
-    }
-
     /// <summary>Makes this its parent's last child, which a canvas draws above the others.</summary>
     public void MoveToLast()
     {

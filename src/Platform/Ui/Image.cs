@@ -17,7 +17,8 @@ public sealed class Image : Graphic
         var rect = RectTransform.Rect;
         if (PreserveAspect && MainTexture is { } texture)
         {
-            var half = new Vector2(texture.Width, texture.Height) * MathF.Min(rect.Width / texture.Width, rect.Height / texture.Height) / 2f;
+            var scale = MathF.Min(rect.Width / texture.Width, rect.Height / texture.Height);
+            var half = new Vector2(texture.Width, texture.Height) * scale / 2f;
             rect = Rect.FromCorners(-half, half);
         }
 

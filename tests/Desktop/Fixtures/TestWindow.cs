@@ -6,7 +6,7 @@ using Tarvix.Desktop;
 
 namespace Tarvix.Tests;
 
-/// <summary>The desktop host inside the test process, stepped frame by frame. SDL is process-wide, so its tests run <see cref="Alone"/>.</summary>
+/// <summary>The desktop host in the test process, stepped by hand. SDL is process-wide, so its tests run <see cref="Alone"/>.</summary>
 internal sealed class TestWindow : IDisposable
 {
     private readonly TemporaryFolder _data = new();

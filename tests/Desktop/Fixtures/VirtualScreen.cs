@@ -15,7 +15,8 @@ internal sealed class VirtualScreen : IDisposable
     public VirtualScreen()
     {
         Assert.SkipUnless(OperatingSystem.IsLinux(), "Virtual screens need Linux.");
-        _server = new ChildProcess(null, "Xvfb", "-displayfd", "1", "-screen", "0", $"{Width}x{Height}x24", "-noreset", "-fbdir", _folder.Path);
+        _server = new ChildProcess(
+            null, "Xvfb", "-displayfd", "1", "-screen", "0", $"{Width}x{Height}x24", "-noreset", "-fbdir", _folder.Path);
         Patience.WaitUntil(() => _server.Output.Count > 0);
         Display = ":" + _server.Output.First();
     }

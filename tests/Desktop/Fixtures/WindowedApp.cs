@@ -8,10 +8,19 @@ internal sealed class WindowedApp : IDisposable
     /// <summary>Starts the application and waits for its first frame.</summary>
     public WindowedApp(params string[] options)
     {
-        Process = ChildProcess.Tarvix(
-            Screen.Display, ["--size", $"{VirtualScreen.Width}x{VirtualScreen.Height}", "--data-dir", Data.Path, "--exit-after", "120", .. options]);
-        Patience.WaitUntil(() => HasLogged(Application.ReadyMessage) || Process.Errors.Count > 0, "the first frame");
-        Assert.Empty(Process.Errors);
+        var size = $"{VirtualScreen.Width}x{VirtualScreen.Height}";
+        Process = ChildProcess.Tarvix(Screen.Display, ["--size", size, "--data-dir", Data.Path, "--exit-after", "120", .. options]);
+        try
+        {
+            Patience.WaitUntil(() => HasLogged(Application.ReadyMessage) || Process.Errors.Count > 0, "the first frame");
+            Assert.Empty(Process.Errors);
+        }
+        catch
+        {
+            // Nobody else could end the X server.
+            Dispose();
+            throw;
+        }
     }
 
     public VirtualScreen Screen { get; } = new();

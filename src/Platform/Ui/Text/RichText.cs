@@ -104,7 +104,8 @@ public static class RichText
             "/b" => new Tag(start, length, Kind.Bold, Closes: true),
             "/color" => new Tag(start, length, Kind.Color, Closes: true),
             "/size" => new Tag(start, length, Kind.Size, Closes: true),
-            _ when body.StartsWith("color=#") && body[7..] is { Length: 6 or 8 } hex && TryParse(hex, NumberStyles.AllowHexSpecifier, out var rgba) =>
+            _ when body.StartsWith("color=#") && body[7..] is { Length: 6 or 8 } hex
+                && TryParse(hex, NumberStyles.AllowHexSpecifier, out var rgba) =>
                 new Tag(start, length, Kind.Color, hex.Length == 6 ? (rgba << 8) | 0xFF : rgba),
             _ when body.StartsWith("size=") && TryParse(body[5..], NumberStyles.None, out var size) && size is > 0 and <= LargestSize =>
                 new Tag(start, length, Kind.Size, size),

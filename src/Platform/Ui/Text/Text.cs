@@ -24,7 +24,13 @@ public sealed class Text : Graphic
     public TextLayout LayOut(int fontSize) => new(
         Host.Font,
         Content,
-        new TextStyle(fontSize, Color) { Alignment = Alignment, VerticalOverflow = VerticalOverflow, LineSpacing = LineSpacing, IsRichText = IsRichText },
+        new TextStyle(fontSize, Color)
+        {
+            Alignment = Alignment,
+            VerticalOverflow = VerticalOverflow,
+            LineSpacing = LineSpacing,
+            IsRichText = IsRichText,
+        },
         RectTransform.Rect);
 
     protected override void BuildMesh(UiMesh mesh, PixelGrid grid) => LayOut(FontSize).BuildMesh(mesh, grid);

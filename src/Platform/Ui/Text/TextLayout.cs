@@ -43,7 +43,8 @@ public sealed class TextLayout
                 if (!glyph.Box.IsEmpty)
                 {
                     var origin = new Vector2(MathF.Floor(pen), baseline) - grid.Offset;
-                    mesh.AddQuad(Rect.FromCorners((origin + glyph.Box.Min) / grid.Density, (origin + glyph.Box.Max) / grid.Density), color, glyph.Uv);
+                    var box = Rect.FromCorners((origin + glyph.Box.Min) / grid.Density, (origin + glyph.Box.Max) / grid.Density);
+                    mesh.AddQuad(box, color, glyph.Uv);
                 }
             }
         }
@@ -81,7 +82,7 @@ public sealed class TextLayout
         return height;
     }
 
-    /// <summary>Where a line ends and the next begins: at a line break, else between words, else inside a word too long for any line.</summary>
+    /// <summary>Where a line ends and the next begins: at a line break, else between words, else inside an overlong word.</summary>
     private (int End, int Next) BreakLine(int start, float maxWidth)
     {
         var (width, wordStart, previousWordEnd) = (0f, start, start);
