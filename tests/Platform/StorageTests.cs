@@ -33,6 +33,23 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void Two_copies_that_share_a_folder_keep_each_others_changes()
+    {
+        _host.Preferences.SetInt("gone", 1);
+        _host.Preferences.Save();
+        var other = new PreferenceStore(_host.DataFolder, _host.Scene.Host.Log);
+
+        _host.Preferences.SetInt("first", 1);
+        _host.Preferences.DeleteKey("gone");
+        _host.Preferences.Save();
+        other.SetInt("second", 2);
+        other.Save();
+        _host.Restart();
+
+        Assert.Equal((1, 2, 0), (_host.Preferences.GetInt("first"), _host.Preferences.GetInt("second"), _host.Preferences.GetInt("gone")));
+    }
+
+    [Fact]
     public void Unreadable_preferences_are_set_aside_and_never_overwritten()
     {
         string[] contents = ["{\"cut\": \"of", "[1]", "{\"a\": \"kept\", \"b\": 2}", ""];

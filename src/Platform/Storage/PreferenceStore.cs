@@ -13,7 +13,7 @@ public sealed class PreferenceStore
 
     private readonly string _path;
     private readonly Log _log;
-    private readonly Dictionary<string, string> _values = [];
+    private readonly Dictionary<string, string> _values;
     private Dictionary<string, string> _saved;
     private bool _fileIsUnreadable;
     private double _nextRetry;
@@ -22,7 +22,7 @@ public sealed class PreferenceStore
     {
         _path = Path.Combine(folder, FileName);
         _log = log;
-        Load();
+        _values = Load();
         _saved = new(_values);
     }
 
@@ -69,6 +69,23 @@ public sealed class PreferenceStore
         }
     }
 
+    private static ReadOnlySpan<byte> Serialize(Dictionary<string, string> values)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            foreach (var (key, value) in values.OrderBy(entry => entry.Key, StringComparer.Ordinal))
+            {
+                json.WriteString(key, value);
+            }
+
+            json.WriteEndObject();
+        }
+
+        return buffer.WrittenSpan;
+    }
+
     private void Write()
     {
         try
@@ -76,7 +93,7 @@ public sealed class PreferenceStore
             if (HasChanges())
             {
                 SetAsideUnreadableFile();
-                SafeFile.Write(_path, Serialize());
+                SafeFile.Write(_path, Serialize(MergeWithFile()));
                 _saved = new(_values);
             }
         }
@@ -111,26 +128,44 @@ public sealed class PreferenceStore
         return _values.Count != _saved.Count;
     }
 
-    private void Load()
+    /// <summary>What the file holds now with this store's changes, since another copy of the application may share it.</summary>
+    private Dictionary<string, string> MergeWithFile()
     {
-        if (!File.Exists(_path))
+        if (ReadFile() is not { } merged)
         {
-            return;
+            SetAsideUnreadableFile();
+            return _values;
         }
 
-        try
+        foreach (var (key, value) in _values)
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(_path));
-            foreach (var entry in document.RootElement.EnumerateObject())
+            if (_saved.GetValueOrDefault(key) != value)
             {
-                _values[entry.Name] = entry.Value.GetString() ?? "";
+                merged[key] = value;
             }
         }
-        catch (Exception exception) when (exception is JsonException or InvalidOperationException || SafeFile.IsFileError(exception))
+
+        foreach (var key in _saved.Keys)
         {
-            _log.Warning($"Preferences could not be read, so they start empty: {exception.Message}");
-            _values.Clear();
-            _fileIsUnreadable = true;
+            if (!_values.ContainsKey(key))
+            {
+                merged.Remove(key);
+            }
+        }
+
+        return merged;
+    }
+
+    private Dictionary<string, string> Load()
+    {
+        Dictionary<string, string>? values = null;
+        try
+        {
+            values = ReadFile();
+        }
+        catch (Exception exception) when (SafeFile.IsFileError(exception))
+        {
+            NoteUnreadableFile(exception);
         }
 
         try
@@ -142,6 +177,40 @@ public sealed class PreferenceStore
             // Every save tries again first, and fails rather than overwrite the file.
             _log.Warning($"The unreadable preferences could not be set aside: {exception.Message}");
         }
+
+        return values ?? [];
+    }
+
+    /// <summary>Null when the file is missing or damaged.</summary>
+    private Dictionary<string, string>? ReadFile()
+    {
+        if (!File.Exists(_path))
+        {
+            return null;
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllText(_path));
+            Dictionary<string, string> values = [];
+            foreach (var entry in document.RootElement.EnumerateObject())
+            {
+                values[entry.Name] = entry.Value.GetString() ?? "";
+            }
+
+            return values;
+        }
+        catch (Exception exception) when (exception is JsonException or InvalidOperationException)
+        {
+            NoteUnreadableFile(exception);
+            return null;
+        }
+    }
+
+    private void NoteUnreadableFile(Exception reason)
+    {
+        _log.Warning($"The stored preferences could not be read: {reason.Message}");
+        _fileIsUnreadable = true;
     }
 
     private void SetAsideUnreadableFile()
@@ -154,22 +223,5 @@ public sealed class PreferenceStore
         }
 
         _fileIsUnreadable = false;
-    }
-
-    private ReadOnlySpan<byte> Serialize()
-    {
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            json.WriteStartObject();
-            foreach (var (key, value) in _values.OrderBy(entry => entry.Key, StringComparer.Ordinal))
-            {
-                json.WriteString(key, value);
-            }
-
-            json.WriteEndObject();
-        }
-
-        return buffer.WrittenSpan;
     }
 }
