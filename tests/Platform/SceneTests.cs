@@ -44,6 +44,16 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void An_exception_in_a_mesh_effect_is_logged_and_the_graphic_is_still_drawn()
+    {
+        var image = _host.Scene.CreateRect("Image").Object.Add<Image>();
+        image.Object.Add<BrokenEffect>();
+
+        Assert.Equal(4, image.GetMesh(PixelGrid.Unit).Vertices.Count);
+        Assert.Equal("broken", Assert.Single(_host.TakeLoggedExceptions()).Message);
+    }
+
+    [Fact]
     public void A_flow_resumes_on_the_main_thread()
     {
         var elsewhere = new TaskCompletionSource();
@@ -79,6 +89,11 @@ public sealed class SceneTests : IDisposable
         _host.Scene.Host.Log.Info("Pad\r\nerror: forged");
 
         Assert.Equal("Pad  error: forged", Assert.Single(_host.Log).Message);
+    }
+
+    private sealed class BrokenEffect : MeshEffect
+    {
+        public override void ModifyMesh(UiMesh mesh) => throw new InvalidOperationException("broken");
     }
 
     private sealed class Probe : Component

@@ -28,11 +28,7 @@ public abstract class Graphic : Component
             (_isDirty, _builtFor) = (false, wanted);
             _mesh.Clear();
             BuildMesh(_mesh, grid);
-            for (var i = 0; i < Object.Components.Count; i++)
-            {
-                (Object.Components[i] as MeshEffect)?.ModifyMesh(_mesh);
-            }
-
+            ApplyEffects();
             MeshRevision++;
         }
 
@@ -45,5 +41,20 @@ public abstract class Graphic : Component
     {
         _isDirty |= !EqualityComparer<T>.Default.Equals(setting, value);
         setting = value;
+    }
+
+    private void ApplyEffects()
+    {
+        for (var i = 0; i < Object.Components.Count; i++)
+        {
+            try
+            {
+                (Object.Components[i] as MeshEffect)?.ModifyMesh(_mesh);
+            }
+            catch (Exception exception)
+            {
+                Log.Error($"A mesh effect on \"{Object.Name}\" failed.", exception);
+            }
+        }
     }
 }
