@@ -61,6 +61,7 @@ public sealed class DirectGamepadStorageTests : GamepadTestBase
     [InlineData("12,13]", "12,14]")]
     [InlineData($"{Trigger}]", "null]")]
     [InlineData("\"name\":\"a\"", "\"name\":\" \"")]
+    [InlineData("\"name\":\"a\"", "\"name\":null")]
     [InlineData("\"id\":\"a\"", "\"id\":null")]
     [InlineData("\"profiles\":[", "\"profiles\":[null,")]
     [InlineData("\"profiles\":[", "\"profiles\":[],\"other\":[")]

@@ -50,7 +50,7 @@ internal static class DirectDocumentReader
         }
 
         var id = Field(profile, "id")?.GetString();
-        var name = StoredProfile.NormalizeName(Field(profile, "name")?.GetString() ?? StoredProfile.DefaultName);
+        var name = StoredProfile.NormalizeName(Field(profile, "name") is { } stored ? stored.GetString() : StoredProfile.DefaultName);
         return string.IsNullOrWhiteSpace(id) || name.Length == 0 ? null : new StoredProfile(id, name, assignment, calibration);
     }
 
