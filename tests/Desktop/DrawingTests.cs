@@ -36,6 +36,17 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
+    public void A_layer_beyond_the_wall_of_the_room_stays_in_sight()
+    {
+        var panel = _window.AddPanel(isLayer: true);
+        panel.Position = panel.Position with { Z = Room.Reach + 0.5f };
+
+        using var picture = _window.Capture();
+
+        Assert.Equal(SKColors.White, picture.GetPixel(640, 400));
+    }
+
+    [Fact]
     public void Every_symbol_of_the_texts_has_a_glyph_of_its_own()
     {
         const string Symbols = "—•…→←↑↓↗↘↙↖↔−●○◎◌▶▱◈⌖ⓘµ🎮🧭";
@@ -58,7 +69,8 @@ public sealed class DrawingTests : IDisposable
     {
         _window.Scene.RenderSettings.AntiAliasing = 4;
         var panel = _window.AddPanel(isLayer: true);
-        var shrinking = _window.Add(panel, new(0.1f), new(0.3f), new Text { Content = "A long line that gets shorter", FontSize = 40, Color = Black });
+        var shrinking = new Text { Content = "A long line that gets shorter", FontSize = 40, Color = Black };
+        _window.Add(panel, new(0.1f), new(0.3f), shrinking);
         var vanishing = _window.Add(panel, new(0.7f), new(0.8f), new Image { Color = Red });
         var rising = _window.Add(panel, new(0.4f), new(0.5f), new Image { Color = Red });
         var moving = _window.Add(panel, new(0.45f), new(0.55f), new Image { Color = Black with { A = 0.5f } });

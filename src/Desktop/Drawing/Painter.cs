@@ -17,6 +17,9 @@ internal enum Depth
 
     /// <summary>Hidden by what is nearer, and hides nothing.</summary>
     Test,
+
+    /// <summary>Hidden by whatever was drawn with <see cref="Overwrite"/>, however far away that is.</summary>
+    Backdrop,
 }
 
 /// <summary>Draws meshes in the order given, gathering neighbours with the same texture into one call.</summary>
@@ -78,6 +81,7 @@ internal sealed unsafe class Painter
         Switch(EnableCap.DepthTest, depth != Depth.Ignore);
         Gl.DepthFunc(depth == Depth.Overwrite ? DepthFunction.Always : DepthFunction.Lequal);
         Gl.DepthMask(depth == Depth.Overwrite);
+        Gl.DepthRange(depth == Depth.Backdrop ? 1.0 : 0.0, 1.0);
     }
 
     public void Draw(UiMesh mesh, Texture? texture, in Matrix4x4 transform)

@@ -77,7 +77,7 @@ internal sealed class SceneRenderer(Painter painter, FontSet font)
         // A layer is opaque, so drawing the lowest before the room spares the room's pixels behind it.
         var drawn = _canvases is [{ UsesLayer: true }, ..] ? 1 : 0;
         DrawCanvases(0, drawn, toClip);
-        painter.Begin(toClip, Depth.Test);
+        painter.Begin(toClip, Depth.Backdrop);
         painter.Draw(_room, null, Matrix4x4.Identity);
         DrawCanvases(drawn, _canvases.Count, toClip);
     }

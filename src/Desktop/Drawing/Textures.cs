@@ -9,6 +9,9 @@ namespace Tarvix.Desktop;
 /// <summary>Keeps a copy of each texture in OpenGL, with its colours multiplied by alpha so that filtering leaves no dark fringe.</summary>
 internal sealed unsafe class Textures(GL gl)
 {
+    // OpenGL leaves the pixels of a new texture undefined, and filtering reads a little beyond the rows that were written.
+    private const int FilterReachRows = 2;
+
     private readonly Dictionary<Texture, uint> _handles = [];
 
     public static void Allocate(GL gl, uint handle, PixelSize size, TextureMinFilter filter)
@@ -34,7 +37,8 @@ internal sealed unsafe class Textures(GL gl)
         gl.BindTexture(TextureTarget.Texture2D, handle);
         if (texture.TakeChangedRows() is (var first, > 0 and var count))
         {
-            Upload(texture, texture.HasMipmaps ? 0 : first, texture.HasMipmaps ? texture.Height : count);
+            var rows = Math.Min(count + FilterReachRows, texture.Height - first);
+            Upload(texture, texture.HasMipmaps ? 0 : first, texture.HasMipmaps ? texture.Height : rows);
         }
     }
 
