@@ -74,7 +74,9 @@ internal static class Application
     {
         try
         {
-            SafeFile.Write(path, host.Renderer.Screenshot());
+            // Written in place: the path may be a link or a device, which a rename would replace.
+            new FileInfo(path).Directory?.Create();
+            File.WriteAllBytes(path, host.Renderer.Screenshot());
             host.Scene.Host.Log.Info($"Screenshot saved to {Path.GetFullPath(path)}");
         }
         catch (Exception exception) when (SafeFile.IsFileError(exception))

@@ -27,8 +27,10 @@ public sealed class ExecutableTests
     [InlineData("INT")]
     public void A_signal_shuts_down_in_order_and_the_last_frame_is_saved(string signal)
     {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "Virtual screens need Linux.");
         using var folder = new TemporaryFolder();
-        using var app = new WindowedApp("--screenshot", folder["last.png"]);
+        File.CreateSymbolicLink(folder["link.png"], folder["last.png"]);
+        using var app = new WindowedApp("--screenshot", folder["link.png"]);
 
         app.Process.Signal(signal);
 

@@ -8,6 +8,8 @@ namespace Tarvix.Desktop;
 /// <summary>A resizable window with an OpenGL 3.3 core context. SDL's video must be running.</summary>
 internal sealed unsafe class GlWindow : IDisposable
 {
+    private const float TitleBarHeight = 32f;
+
     private static readonly PixelSize UsualSize = new(1600, 1000);
 
     private readonly SDL_Window* _window;
@@ -86,8 +88,11 @@ internal sealed unsafe class GlWindow : IDisposable
             return size;
         }
 
-        var fitting = MathF.Min((float)screen.w / size.Width, (float)screen.h / size.Height);
-        var scale = MathF.Min(fitting, MathF.Max(SDL_GetDisplayContentScale(display), 1f));
+        // Windows centres the content alone, and lets the title bar above it leave the screen.
+        var contentScale = MathF.Max(SDL_GetDisplayContentScale(display), 1f);
+        var height = screen.h - (OperatingSystem.IsWindows() ? 2f * TitleBarHeight * contentScale : 0f);
+        var fitting = MathF.Min((float)screen.w / size.Width, height / size.Height);
+        var scale = MathF.Min(fitting, contentScale);
         return new PixelSize((int)(size.Width * scale), (int)(size.Height * scale));
     }
 }
