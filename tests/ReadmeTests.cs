@@ -7,17 +7,31 @@ namespace Tarvix.Tests;
 public sealed class ReadmeTests
 {
     [Fact]
-    public void The_example_is_the_code_below_and_a_game_can_fly_with_it()
+    public void Every_line_of_its_examples_is_compiled_here()
     {
-        var example = File.ReadAllText(Beside("../README.md")).Split("```csharp\n")[1].Split("```")[0];
-        Assert.Contains(example, File.ReadAllText(Beside("Examples/Aircraft.cs")));
+        var examples = File.ReadAllText(Beside("../README.md")).Split("```csharp\n").Skip(1).Select(rest => rest.Split("```")[0]);
+        var compiled = File.ReadAllText(Beside("Examples/Aircraft.cs")) + File.ReadAllText(Beside("ReadmeTests.cs"));
 
-        using var host = new HeadlessHost();
-        using var board = new SimulatedBoard(host.Network, TarvixMockControllerPreset.GenericHotas);
+        Assert.NotEmpty(examples);
+        Assert.All(examples.SelectMany(example => example.Split('\n')), line => Assert.Contains(line, compiled));
+    }
+
+    [Fact]
+    public void The_example_game_reads_the_controller_on_the_barest_host()
+    {
+        using var data = new TemporaryFolder();
+        var (folder, network, log) = (data.Path, new LoopbackNetwork(), new Log(entry => Assert.Null(entry.Exception)));
+        using var board = new SimulatedBoard(network, TarvixMockControllerPreset.GenericHotas);
         board.HoldInput([32768, 32768, 32768, ushort.MaxValue], buttons: 1);
-        var aircraft = host.Scene.CreateObject("Aircraft").Add<Aircraft>();
 
-        host.WaitUntil(() => aircraft is { Throttle: 1f, IsFiring: true });
+        using var scene = new Scene(new HostServices { DataFolder = folder, Network = network, Log = log });
+        var aircraft = scene.CreateObject("Aircraft").Add<Aircraft>();
+
+        Patience.WaitUntil(() =>
+        {
+            scene.Step();
+            return aircraft is { Throttle: 1f, IsFiring: true };
+        });
     }
 
     private static string Beside(string path, [CallerFilePath] string thisFile = "") => Path.Combine(Path.GetDirectoryName(thisFile)!, path);

@@ -84,7 +84,6 @@ internal sealed class DesktopHost : IDisposable
     {
         Log = log,
         DataFolder = dataFolder,
-        Preferences = new PreferenceStore(dataFolder, log),
         Network = network,
         Gamepads = _gamepads,
         Tracking = _body.Tracking,

@@ -115,23 +115,18 @@ public sealed class HeadlessHost : IDisposable
         return exceptions;
     }
 
-    private Scene CreateScene()
+    private Scene CreateScene() => new(new HostServices
     {
-        var log = new Log(_log.Enqueue);
-        return new Scene(new HostServices
-        {
-            Log = log,
-            DataFolder = DataFolder,
-            Preferences = new PreferenceStore(DataFolder, log),
-            Network = Network,
-            Gamepads = Gamepads,
-            Tracking = Tracking,
-            Anchors = Anchors,
-            Resources = Resources,
-            OperatingSystem = OperatingSystem,
-            Font = _font,
-            Time = _time,
-            FrameTime = _frameTime,
-        });
-    }
+        Log = new Log(_log.Enqueue),
+        DataFolder = DataFolder,
+        Network = Network,
+        Gamepads = Gamepads,
+        Tracking = Tracking,
+        Anchors = Anchors,
+        Resources = Resources,
+        OperatingSystem = OperatingSystem,
+        Font = _font,
+        Time = _time,
+        FrameTime = _frameTime,
+    });
 }

@@ -15,7 +15,7 @@ public sealed class Scene(HostServices host) : IDisposable
 
     public RenderSettings RenderSettings { get; } = new();
 
-    public DebugGui Gui { get; } = new(host.Font);
+    public DebugGui Gui => field ??= new DebugGui(host.Font);
 
     public Camera? MainCamera => Find<Camera>();
 

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace Tarvix.Tests;
 
-/// <summary>Waits for something that another process does.</summary>
+/// <summary>Waits for something that another process or thread does.</summary>
 internal static class Patience
 {
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
