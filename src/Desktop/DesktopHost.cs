@@ -20,10 +20,9 @@ internal sealed class DesktopHost : IDisposable
     /// <param name="build">Fills the scene. It runs on another thread while the window opens, which takes about as long.</param>
     public DesktopHost(string title, PixelSize? size, string dataFolder, INetwork network, Log log, Action<Scene> build)
     {
-        var loadingFont = Task.Run(() => new FontSet());
+        var font = new FontSet();
         _video = Sdl.StartVideo();
         _gamepads = new SdlGamepads();
-        var font = loadingFont.GetAwaiter().GetResult();
 
         Scene = CreateScene(font, dataFolder, network, log);
         var building = Task.Run(() => build(Scene));
