@@ -8,8 +8,10 @@ internal static class StreamBenchmarks
 {
     private const int Rate = 125;
     private const int StrayRate = 5000;
-    private const int Rounds = 6;
-    private const int FramesPerRound = Rate;
+    private const int WarmUpRounds = 5;
+    private const int Rounds = 50;
+    private const int FramesPerRound = Rate / 5;
+    private const int StraysPerRound = StrayRate * FramesPerRound / Rate;
     private const int RawStep = 400;
 
     private static readonly TimeSpan RoundLimit = TimeSpan.FromSeconds(10);
@@ -21,17 +23,17 @@ internal static class StreamBenchmarks
         using var stranger = new FrameSender(game.Host.Network, IPAddress.Parse("127.0.0.2"));
         List<double> bare = [], quiet = [], noisy = [];
 
-        // The three take turns, so that whatever else the machine does weighs on all alike. The first round warms up.
+        // The cores that a round's threads land on can treble its figure, so the three take turns in many short rounds.
         var gaps = 0L;
-        for (var round = 0; round <= Rounds; round++)
+        for (var round = -WarmUpRounds; round < Rounds; round++)
         {
             var bareRound = MeasureBareSocket();
             board.Connect(game);
             var (gapsBefore, quietRound) = (game.Receiver.SequenceGaps, MeasureGame(game, board));
-            using var strays = new PacedThread(StrayRate, StrayRate, i => stranger.Send(stranger.Next(ushort.MaxValue)[(i % 2)..]));
+            using var strays = new PacedThread(StraysPerRound, StrayRate, i => stranger.Send(stranger.Next(ushort.MaxValue)[(i % 2)..]));
             var noisyRound = MeasureGame(game, board);
             gaps += game.Receiver.SequenceGaps - gapsBefore;
-            if (round > 0)
+            if (round >= 0)
             {
                 bare.AddRange(bareRound);
                 quiet.AddRange(quietRound);
