@@ -15,11 +15,15 @@ internal static class Application
     {
         var isSimulated = options.Board == BoardKind.Simulated;
         var dataFolder = DataFolder.Prepare(options.DataFolder, options.Board);
+        if (options.Screenshot is { } screenshot)
+        {
+            ScreenshotFile.Check(screenshot);
+        }
+
         INetwork network = isSimulated ? new LoopbackNetwork() : new LanNetwork();
         var log = new Log(ConsoleLog.Write);
 
-        var title = isSimulated ? "Tarvix Padmora (simulated board)" : "Tarvix Padmora";
-        using var host = new DesktopHost(title, options.Size, dataFolder, network, log, scene => BuildScene(scene, options));
+        using var host = new DesktopHost(Title(options), options.Size, dataFolder, network, log, scene => BuildScene(scene, options));
         using var interrupt = QuitOn(PosixSignal.SIGINT, host.System);
         using var termination = QuitOn(PosixSignal.SIGTERM, host.System);
 
@@ -39,6 +43,15 @@ internal static class Application
 
         return 0;
     }
+
+    /// <summary>The window's title says what stands in for the board: the control center runs the whole simulated board,
+    /// the diagnostic scenes the smaller mock S3.</summary>
+    public static string Title(Options options) => (options.Board, options.Scene) switch
+    {
+        (BoardKind.Lan, _) => "Tarvix Padmora",
+        (_, SceneKind.ControlCenter) => "Tarvix Padmora (simulated board)",
+        _ => "Tarvix Padmora (mock S3)",
+    };
 
     private static void BuildScene(Scene scene, Options options)
     {

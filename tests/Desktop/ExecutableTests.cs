@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Tarvix.Desktop;
 
 namespace Tarvix.Tests;
 
@@ -12,6 +13,8 @@ public sealed class ExecutableTests
     [InlineData("--board", "--board")]
     [InlineData("--frobnicate", "--frobnicate")]
     [InlineData("The data folder \"/dev/null/data\" cannot be used", "--data-dir", "/dev/null/data")]
+    [InlineData("The screenshot \"/dev/null/last.png\" cannot be saved", "--screenshot", "/dev/null/last.png")]
+    [InlineData("The screenshot \".\" cannot be saved: it is a folder.", "--screenshot", ".")]
     [InlineData("There is no display", "--data-dir", ".")]
     public void What_keeps_it_from_starting_is_said_in_one_line(string expected, params string[] options)
     {
@@ -21,6 +24,15 @@ public sealed class ExecutableTests
         Assert.Equal(1, tarvix.WaitForExit());
         Assert.Contains(expected, Assert.Single(tarvix.Errors));
     }
+
+    [Theory]
+    [InlineData("ControlCenter", "Simulated", "Tarvix Padmora (simulated board)")]
+    [InlineData("HardwareTest", "Simulated", "Tarvix Padmora (mock S3)")]
+    [InlineData("Debug", "Simulated", "Tarvix Padmora (mock S3)")]
+    [InlineData("Debug", "Lan", "Tarvix Padmora")]
+    [InlineData("ControlCenter", "Lan", "Tarvix Padmora")]
+    public void The_title_names_what_stands_in_for_the_board(string scene, string board, string title) =>
+        Assert.Equal(title, Application.Title(new(Enum.Parse<SceneKind>(scene), Enum.Parse<BoardKind>(board), default, null, null, "", null, null)));
 
     [Theory]
     [InlineData("TERM")]
