@@ -44,6 +44,26 @@ public sealed class DirectGamepadJourneyTests : IDisposable
     }
 
     [Fact]
+    public void A_calibration_that_the_disk_refused_stays_unsaved_and_reload_brings_back_the_stored_one()
+    {
+        _app.PressInTurn("TEST / CALIBRATE", "[ ] REVERSE");
+        var obstacle = Directory.CreateDirectory(Path.Combine(_app.Host.DataFolder, PreferenceStore.FileName + ".tmp"));
+
+        _app.Press("SAVE CALIBRATION *");
+        Assert.StartsWith("Calibration could not be saved: ", _app.Shell.ActionMessage);
+        Assert.True(_app.Shows("UNSAVED CALIBRATION") && _app.Shows("[X] REVERSE"));
+        _app.Press("RELOAD SAVED");
+        Assert.StartsWith("Calibration reloaded from profile Default.", _app.Shell.ActionMessage);
+        Assert.False(_app.Shows("[X] REVERSE"));
+
+        obstacle.Delete();
+        _app.Host.Run(3);
+        _app.Restart();
+        _app.PressInTurn("USE DIRECT GAMEPAD", "TEST / CALIBRATE");
+        Assert.False(_app.Shows("[X] REVERSE"));
+    }
+
+    [Fact]
     public void Tuning_another_axis_or_leaving_the_page_ends_a_capture_and_listening()
     {
         _app.PressInTurn("TEST / CALIBRATE", "BEGIN RANGE", "+");
