@@ -17,6 +17,8 @@ public sealed class DirectGamepadJourneyTests : IDisposable
     private IEnumerable<string> ProfileNames =>
         Enumerable.Range(0, _app.DirectGamepad.ProfileCount).Select(_app.DirectGamepad.GetProfileName);
 
+    private string NameLine => _app.TextNamed("Direct Profile Name Value Text").VisibleText;
+
     public void Dispose() => _app.Dispose();
 
     [Fact]
@@ -113,6 +115,20 @@ public sealed class DirectGamepadJourneyTests : IDisposable
         _app.PressInTurn("DELETE", "DELETE");
         Assert.Equal(["Default"], ProfileNames);
         Assert.Single(_app.Screen.Split('\n'), "At least one Direct Gamepad profile must remain.");
+    }
+
+    [Fact]
+    public void The_name_editor_takes_away_and_cuts_off_whole_characters()
+    {
+        _app.DirectGamepad.CreateProfile("Pad 🎮");
+        _app.PressInTurn("PROFILES", "NEXT", "RENAME", "BACKSPACE");
+        Assert.Equal("Pad \n4/24  •  CASE: UPPER", NameLine);
+        _app.PressInTurn("X", "OK");
+        Assert.Equal(["Default", "Pad X"], ProfileNames);
+
+        // The keyboard cannot type past the limit, but a name that comes with the editor may be longer.
+        _app.Shell.Parts!.NameEditor.ShowDirectProfileNameEditor(create: false, new string('A', 23) + "🎮B", _ => true);
+        Assert.Equal(new string('A', 23) + "\n23/24  •  CASE: UPPER", NameLine);
     }
 
     [Fact]
