@@ -17,6 +17,8 @@ public sealed class DirectGamepadJourneyTests : IDisposable
     private IEnumerable<string> ProfileNames =>
         Enumerable.Range(0, _app.DirectGamepad.ProfileCount).Select(_app.DirectGamepad.GetProfileName);
 
+    private string NameLine => _app.TextNamed("Direct Profile Name Value Text").VisibleText;
+
     public void Dispose() => _app.Dispose();
 
     [Fact]
@@ -41,6 +43,26 @@ public sealed class DirectGamepadJourneyTests : IDisposable
         Assert.Equal("RAW +0.500", _app.TextNamed("Axis Raw 0").VisibleText);
         Assert.Equal("-1.000", _app.TextNamed("Axis 0 Value").VisibleText);
         Assert.Contains("D-PAD -1,0\nPRESSED: A/SOUTH  •  DPAD ←\n", _app.Screen);
+    }
+
+    [Fact]
+    public void A_calibration_that_the_disk_refused_stays_unsaved_and_reload_brings_back_the_stored_one()
+    {
+        _app.PressInTurn("TEST / CALIBRATE", "[ ] REVERSE");
+        var obstacle = Directory.CreateDirectory(Path.Combine(_app.Host.DataFolder, PreferenceStore.FileName + ".tmp"));
+
+        _app.Press("SAVE CALIBRATION *");
+        Assert.StartsWith("Calibration could not be saved: ", _app.Shell.ActionMessage);
+        Assert.True(_app.Shows("UNSAVED CALIBRATION") && _app.Shows("[X] REVERSE"));
+        _app.Press("RELOAD SAVED");
+        Assert.StartsWith("Calibration reloaded from profile Default.", _app.Shell.ActionMessage);
+        Assert.False(_app.Shows("[X] REVERSE"));
+
+        obstacle.Delete();
+        _app.Host.Run(3);
+        _app.Restart();
+        _app.PressInTurn("USE DIRECT GAMEPAD", "TEST / CALIBRATE");
+        Assert.False(_app.Shows("[X] REVERSE"));
     }
 
     [Fact]
@@ -93,6 +115,20 @@ public sealed class DirectGamepadJourneyTests : IDisposable
         _app.PressInTurn("DELETE", "DELETE");
         Assert.Equal(["Default"], ProfileNames);
         Assert.Single(_app.Screen.Split('\n'), "At least one Direct Gamepad profile must remain.");
+    }
+
+    [Fact]
+    public void The_name_editor_takes_away_and_cuts_off_whole_characters()
+    {
+        _app.DirectGamepad.CreateProfile("Pad 🎮");
+        _app.PressInTurn("PROFILES", "NEXT", "RENAME", "BACKSPACE");
+        Assert.Equal("Pad \n4/24  •  CASE: UPPER", NameLine);
+        _app.PressInTurn("X", "OK");
+        Assert.Equal(["Default", "Pad X"], ProfileNames);
+
+        // The keyboard cannot type past the limit, but a name that comes with the editor may be longer.
+        _app.Shell.Parts!.NameEditor.ShowDirectProfileNameEditor(create: false, new string('A', 23) + "🎮B", _ => true);
+        Assert.Equal(new string('A', 23) + "\n23/24  •  CASE: UPPER", NameLine);
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public sealed class ControllerFinderSwitchTests : FinderTestBase
     [InlineData(Flow.Save, AnchorOperation.Erase, "Location save cancelled because active controller changed.")]
     [InlineData(Flow.Save, AnchorOperation.Localize, "Location save cancelled because active controller changed.")]
     [InlineData(Flow.Save, AnchorOperation.Save, "Location save cancelled because active controller changed.")]
-    [InlineData(Flow.Clear, AnchorOperation.Erase, "Last saved location cleared.")]
+    [InlineData(Flow.Clear, AnchorOperation.Erase, "Last saved location localized.")]
     public void A_stale_flow_leaves_the_new_marker_and_no_orphan(Flow flow, AnchorOperation waitingFor, string status)
     {
         Begin(flow, waitingFor);
@@ -42,6 +42,22 @@ public sealed class ControllerFinderSwitchTests : FinderTestBase
         Assert.Equal([Table], MarkerPositions);
         Assert.Equal([Table], StoredPositions);
         Assert.Equal((false, true), (Host.Preferences.HasKey(_firstKey), Host.Preferences.HasKey(AnchorKey)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stale_clear_that_fails_says_nothing_about_the_new_gamepad(bool eraseThrows)
+    {
+        Begin(Flow.Clear, AnchorOperation.Erase);
+        SwitchTo(1);
+        (eraseThrows ? Anchors.Throwing : Anchors.Failing).Add(AnchorOperation.Erase);
+
+        Release(AnchorOperation.Erase);
+
+        Assert.Equal("Last saved location localized.", Finder.StatusMessage);
+        Assert.Equal([Table], MarkerPositions);
+        Assert.True(Host.Preferences.HasKey(_firstKey));
     }
 
     [Theory]
@@ -104,6 +120,7 @@ public sealed class ControllerFinderSwitchTests : FinderTestBase
         Release(AnchorOperation.Erase);
 
         Assert.Empty(MarkerPositions);
+        Assert.Equal("Last saved location cleared.", Finder.StatusMessage);
     }
 
     [Fact]

@@ -103,9 +103,20 @@ public sealed class DirectGamepadProfileTests : GamepadTestBase
         AssertSucceeded(Source.RenameProfile(0, "A"), $"Profile renamed to A. Not written to storage yet: {Host.Preferences.SaveError}");
         Assert.True(Source.MappingDirty && Source.CalibrationDirty);
 
+        // The refused assignment must not come back as if it were stored, nor reach the disk with the next save.
+        Source.ReloadSavedAssignment();
+        Assert.Equal(("A / Cross / South", false), (Source.GetAssignedSourceLabel(SouthTarget), Source.MappingDirty));
         DiskIsBroken = false;
-        AssertSucceeded(Source.SaveActiveProfile(), "Profile A saved with assignment + calibration.");
+        AssertSucceeded(Source.SaveCalibration(), "Calibration saved in profile A.");
         Restart();
-        Assert.Equal(("A", true), (Source.ActiveProfileName, Source.GetCalibrationInvert(LeftX)));
+        Assert.Equal(
+            ("A", "A / Cross / South", true),
+            (Source.ActiveProfileName, Source.GetAssignedSourceLabel(SouthTarget), Source.GetCalibrationInvert(LeftX)));
+
+        // Without the set, the older documents speak: they too hold only what was really saved.
+        Host.Preferences.DeleteKey($"Tarvix.DirectGamepad.Profiles.v1.{Source.ActivePersistentDeviceKey}");
+        Host.Preferences.Save();
+        Restart();
+        Assert.Equal(("A / Cross / South", true), (Source.GetAssignedSourceLabel(SouthTarget), Source.GetCalibrationInvert(LeftX)));
     }
 }

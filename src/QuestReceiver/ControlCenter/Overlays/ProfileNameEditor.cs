@@ -63,7 +63,7 @@ internal sealed class ProfileNameEditor
         _hintText.Content = $"Use either Quest controller to type. Maximum {MaxLength} characters.";
 
         var name = initialText.Trim();
-        SetName(name.Length > MaxLength ? name[..MaxLength].Trim() : name);
+        SetName(name.Length > MaxLength ? name[..WholeCharacters(name, MaxLength)].Trim() : name);
 
         _mover.CancelPanelMove();
         _targets.ClearHover();
@@ -100,7 +100,7 @@ internal sealed class ProfileNameEditor
         }
     }
 
-    private void DirectProfileNameBackspace() => SetName(_name[..Math.Max(_name.Length - 1, 0)]);
+    private void DirectProfileNameBackspace() => SetName(_name[..WholeCharacters(_name, _name.Length - 1)]);
 
     private void DirectProfileNameClear() => SetName("");
 
@@ -148,6 +148,15 @@ internal sealed class ProfileNameEditor
         _root.IsActive = false;
         _targets.ClearHover();
     }
+
+    /// <summary>
+    /// How many code units of the text to keep, at most <paramref name="length"/>, so that no surrogate pair is split:
+    /// half of one is no character.
+    /// </summary>
+    private static int WholeCharacters(string text, int length) =>
+        length <= 0 ? 0
+        : length < text.Length && char.IsHighSurrogate(text[length - 1]) && char.IsLowSurrogate(text[length]) ? length - 1
+        : length;
 
     private void SetName(string name)
     {

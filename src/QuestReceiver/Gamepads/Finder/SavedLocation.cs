@@ -5,7 +5,8 @@ namespace Tarvix.Quest;
 /// <summary>The saved location of the gamepad that the Finder serves: its marker, and the flows that save, load and clear it.</summary>
 /// <remarks>
 /// The gamepad can change at every await. A flow that began before the change is stale: it tidies up its own anchor and
-/// preference, and leaves <see cref="Marker"/> and <see cref="IsBusy"/> to the gamepad that is served now.
+/// preference, and leaves <see cref="Marker"/>, <see cref="IsBusy"/> and the status to the gamepad that is served now; only
+/// a save still says how it ended, so that the user learns that the location was not saved.
 /// </remarks>
 /// <param name="followActiveGamepad">Calls <see cref="Serve"/> if the gamepad has changed since the Finder's last frame.</param>
 internal sealed class SavedLocation(Scene scene, GamepadStatus status, Action followActiveGamepad)
@@ -107,16 +108,16 @@ internal sealed class SavedLocation(Scene scene, GamepadStatus status, Action fo
             var uuid = FindExistingAnchor(flow);
             if (uuid is not null && !(await Anchors.EraseAsync(uuid.Value)).Success)
             {
-                status.Text = "Clear location failed in Meta anchor storage.";
+                ReportForOwnGamepad(flow, "Clear location failed in Meta anchor storage.");
                 return;
             }
 
             Forget(flow, uuid);
-            status.Text = "Last saved location cleared.".WithSaveWarning(Preferences);
+            ReportForOwnGamepad(flow, "Last saved location cleared.".WithSaveWarning(Preferences));
         }
         catch (Exception exception)
         {
-            status.Text = $"Clear location failed: {exception.Message}";
+            ReportForOwnGamepad(flow, $"Clear location failed: {exception.Message}");
         }
         finally
         {
@@ -214,6 +215,19 @@ internal sealed class SavedLocation(Scene scene, GamepadStatus status, Action fo
         if (Marker?.Anchor.Uuid == erased)
         {
             DropMarker();
+        }
+    }
+
+    /// <summary>
+    /// The status speaks of the gamepad that is served now, so a flow for another one keeps quiet. Its own gamepad may be
+    /// back by now: then what the flow did is news about it.
+    /// </summary>
+    private void ReportForOwnGamepad(Flow flow, string outcome)
+    {
+        followActiveGamepad();
+        if (flow.PreferenceKey == PreferenceKey)
+        {
+            status.Text = outcome;
         }
     }
 

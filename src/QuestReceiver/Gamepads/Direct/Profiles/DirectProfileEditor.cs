@@ -51,8 +51,7 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
             return status.Fail("No gamepad detected. Nothing was saved.");
         }
 
-        Set.Active = Set.Active with { Assignment = assignment.Current };
-        if (!_storage.Save(Set, assignment: assignment.Current))
+        if (!StoreActive(_storage, Set.Active with { Assignment = assignment.Current }, olderAssignment: assignment.Current))
         {
             return status.Fail($"Assignment could not be saved: {_storage.Preferences.SaveError}");
         }
@@ -68,8 +67,7 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
             return status.Fail("No gamepad detected. Calibration was not saved.");
         }
 
-        Set.Active = Set.Active with { Calibration = calibration.Current };
-        if (!_storage.Save(Set, calibration: calibration.Current))
+        if (!StoreActive(_storage, Set.Active with { Calibration = calibration.Current }, olderCalibration: calibration.Current))
         {
             return status.Fail($"Calibration could not be saved: {_storage.Preferences.SaveError}");
         }
@@ -85,8 +83,8 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
             return status.Fail("No gamepad detected. Profile was not saved.");
         }
 
-        Set.Active = Set.Active with { Assignment = assignment.Current, Calibration = calibration.Current };
-        if (!_storage.Save(Set, assignment.Current, calibration.Current))
+        var edited = Set.Active with { Assignment = assignment.Current, Calibration = calibration.Current };
+        if (!StoreActive(_storage, edited, assignment.Current, calibration.Current))
         {
             return status.Fail($"Profile {Set.ActiveName} could not be saved: {_storage.Preferences.SaveError}");
         }
@@ -216,6 +214,25 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
         Set.ActiveProfileId = profile.Id;
         assignment.Load(profile.Assignment, isSaved);
         calibration.Load(profile.Calibration, isSaved);
+    }
+
+    /// <summary>Makes the edited profile the stored active one, unless the disk refuses it: then the profile stays as it was stored.</summary>
+    private bool StoreActive(
+        DirectProfileStorage storage,
+        StoredProfile edited,
+        ControlAssignment? olderAssignment = null,
+        IReadOnlyList<AxisCalibration>? olderCalibration = null)
+    {
+        var stored = Set.Active;
+        Set.Active = edited;
+        if (storage.SaveOrTakeBack(Set, olderAssignment, olderCalibration))
+        {
+            return true;
+        }
+
+        // The edit stays in the editor, unsaved; reload must bring back what is really stored.
+        Set.Active = stored;
+        return false;
     }
 
     // A change to the list holds even when the disk refuses it: the store keeps trying, and the status says so.

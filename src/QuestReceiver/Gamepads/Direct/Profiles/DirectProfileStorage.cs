@@ -52,6 +52,35 @@ internal sealed class DirectProfileStorage(PreferenceStore preferences, Log log,
         return preferences.Save();
     }
 
+    /// <summary>
+    /// Saves like <see cref="Save"/>, but a refused save takes its documents back out of the store, so that neither its
+    /// retries nor the next save of something else write what the user was told was not saved.
+    /// </summary>
+    public bool SaveOrTakeBack(StoredProfileSet set, ControlAssignment? assignment = null, IReadOnlyList<AxisCalibration>? calibration = null)
+    {
+        var before = new[] { _profilesKey, _assignmentKey, _calibrationKey }
+            .Select(key => (Key: key, Value: preferences.HasKey(key) ? preferences.GetString(key) : null))
+            .ToList();
+        if (Save(set, assignment, calibration))
+        {
+            return true;
+        }
+
+        foreach (var (key, value) in before)
+        {
+            if (value is null)
+            {
+                preferences.DeleteKey(key);
+            }
+            else
+            {
+                preferences.SetString(key, value);
+            }
+        }
+
+        return false;
+    }
+
     private T? Load<T>(string key, string what, Func<JsonElement, T?> read)
         where T : class
     {
