@@ -93,7 +93,7 @@ public sealed class TarvixInput : Component
     public int CalibratedAxisCount => ControllerOverride?.Calibrations.Count() ?? 0;
 
     /// <summary>Whether the controller has a unified profile or an override on disk.</summary>
-    public bool HasSavedControllerOverride => Documents.Exist;
+    public bool HasSavedControllerOverride => SavedDocuments?.Exist ?? false;
 
     /// <summary>Whether bindings or calibrations changed since the last load or save.</summary>
     public bool ControllerOverrideDirty => _calibration.Dirty || _profiles.Dirty;
@@ -108,19 +108,19 @@ public sealed class TarvixInput : Component
     };
 
     /// <summary>The revision of the unified profile that was last loaded or saved; 0 without one.</summary>
-    public long UnifiedProfileRevision => Documents.Stamp.Revision;
+    public long UnifiedProfileRevision => Stamp.Revision;
 
     /// <summary>When that revision was saved, in Unix milliseconds.</summary>
-    public long UnifiedProfileSavedUnixMs => Documents.Stamp.SavedUnixMs;
+    public long UnifiedProfileSavedUnixMs => Stamp.SavedUnixMs;
 
     /// <summary>Who saved that revision, or "—".</summary>
-    public string UnifiedProfileLastEditor => string.IsNullOrWhiteSpace(Documents.Stamp.LastEditor) ? "—" : Documents.Stamp.LastEditor;
+    public string UnifiedProfileLastEditor => string.IsNullOrWhiteSpace(Stamp.LastEditor) ? "—" : Stamp.LastEditor;
 
     /// <summary>Where the controller's unified profile is saved; empty until the controller is known.</summary>
-    public string UnifiedProfilePath => Documents.UnifiedProfilePath;
+    public string UnifiedProfilePath => SavedDocuments?.UnifiedProfilePath ?? "";
 
     /// <summary>Where the controller's override is saved; empty until the controller is known.</summary>
-    public string ControllerOverridePath => Documents.OverridePath;
+    public string ControllerOverridePath => SavedDocuments?.OverridePath ?? "";
 
     /// <summary>Whether the controller is known, which saving needs.</summary>
     public bool CanPersistControllerProfile => _feed.Identity.IsKnown;
@@ -153,6 +153,11 @@ public sealed class TarvixInput : Component
     public int HatCount => _feed.HatCount;
 
     private ControllerDocuments Documents => field ??= new ControllerDocuments(Host, _feed, _profiles, _calibration);
+
+    // Before the component is on an object there is no data folder to look in, and nothing has been loaded from one.
+    private ControllerDocuments? SavedDocuments => _created ? Documents : null;
+
+    private SaveStamp Stamp => SavedDocuments?.Stamp ?? SaveStamp.None;
 
     /// <summary>The calibrated, curved and smoothed value in −1..1; 0 when neutral.</summary>
     public float GetAxis(int axisIndex) => _feed.ReadSmoothed(axisIndex, ControllerOverride);

@@ -107,6 +107,16 @@ public sealed class InputReadingTests : IDisposable
     }
 
     [Fact]
+    public void Before_the_component_is_on_an_object_nothing_reads_as_saved()
+    {
+        var loose = new TarvixInput { Receiver = new TarvixQuestReceiver() };
+
+        Assert.Equal((false, 0L, 0L, "—"), (loose.HasSavedControllerOverride, loose.UnifiedProfileRevision,
+            loose.UnifiedProfileSavedUnixMs, loose.UnifiedProfileLastEditor));
+        Assert.Equal(("", "", "NONE"), (loose.UnifiedProfilePath, loose.ControllerOverridePath, loose.OverrideStatus));
+    }
+
+    [Fact]
     public void Reading_and_the_frame_step_allocate_nothing()
     {
         _game.Frame.AxisCount = 16;
