@@ -98,13 +98,14 @@ public sealed class TarvixInputProfile
 
     internal static bool TrySetBinding(Binding[] bindings, int position, string? name, int index)
     {
-        if (position < 0 || position >= bindings.Length)
+        // A game may hand over lists with gaps; a gap has nothing to change.
+        if (position < 0 || position >= bindings.Length || bindings[position] is not { } binding)
         {
             return false;
         }
 
-        bindings[position].name = name ?? "";
-        bindings[position].index = Math.Max(0, index);
+        binding.name = name ?? "";
+        binding.index = Math.Max(0, index);
         return true;
     }
 
@@ -114,7 +115,7 @@ public sealed class TarvixInputProfile
         {
             foreach (var binding in bindings)
             {
-                if (controlName.Equals(binding.name, StringComparison.OrdinalIgnoreCase))
+                if (binding is not null && controlName.Equals(binding.name, StringComparison.OrdinalIgnoreCase))
                 {
                     index = binding.index;
                     return true;
