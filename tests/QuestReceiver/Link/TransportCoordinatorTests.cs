@@ -224,6 +224,23 @@ public sealed class TransportCoordinatorTests : IDisposable
     }
 
     [Fact]
+    public void A_simple_request_is_false_after_a_socket_error_and_once_the_coordinator_is_gone()
+    {
+        var network = new ScriptedNetwork();
+        using var rig = new LinkRig(network);
+        rig.Host.Preferences.SetString(LastS3AddressPrefKey, "127.0.0.1");
+        rig.Receiver.Object.Add(rig.Coordinator);
+        rig.Coordinator.ManagementTimeoutMs = LinkRig.HastyMs;
+
+        network.OpenError = new SocketException((int)SocketError.TooManyOpenSockets);
+        Assert.False(rig.Coordinator.SendSimpleManagement(Datagram.Build(0x44), 0x44));
+
+        network.OpenError = null;
+        rig.Coordinator.Destroy();
+        Assert.False(rig.Coordinator.SendSimpleManagement(Datagram.Build(0x44), 0x44));
+    }
+
+    [Fact]
     public void An_error_in_an_exchange_still_ends_it()
     {
         var network = new ScriptedNetwork();
