@@ -246,16 +246,23 @@ public sealed class TransportCoordinatorTests : IDisposable
         var network = new ScriptedNetwork();
         using var rig = new LinkRig(network);
         rig.StartWithBoard(TransportMode.None);
+        Assert.Equal(TransportMode.None, rig.Coordinator.LastCommandTarget);
         network.OpenError = new SocketException((int)SocketError.TooManyOpenSockets);
 
         rig.Coordinator.RefreshTransportStatus();
         rig.Coordinator.SetBleOutputProfile(BleOutputProfile.HybridCompatibility);
         rig.Coordinator.PushGamepadProfile(new byte[QuestGamepadProfilePayloadSize]);
-        rig.Coordinator.SelectBluetoothHid();
+        Assert.True(rig.Coordinator.SelectBluetoothHid());
 
-        rig.Settle();
-        Assert.Equal((false, 1), (rig.Coordinator.LastCommandSucceeded, rig.Coordinator.GamepadProfileSyncGeneration));
+        // A failed command keeps its pending text, but it is no longer pending.
+        Assert.Equal("Activating Bluetooth Gamepad — waiting for S3 confirmation...", rig.Settle());
+        Assert.Equal((TransportMode.BluetoothHid, false), (rig.Coordinator.LastCommandTarget, rig.Coordinator.LastCommandSucceeded));
+        Assert.Equal($"BLE output profile not changed — {network.OpenError.Message}", rig.Coordinator.LastBleOutputProfileStatus);
+        Assert.Equal(1, rig.Coordinator.GamepadProfileSyncGeneration);
         Assert.Equal($"S3 PROFILE SYNC FAILED — {network.OpenError.Message}", rig.Coordinator.LastGamepadProfileSyncStatus);
+
+        // Each of the four exchanges reports its error as it ends.
+        Assert.Equal(4, rig.Host.Log.Count(entry => entry.Message == $"[Tarvix Quest] S3 management failed: {network.OpenError.Message}"));
     }
 
     [Fact]
