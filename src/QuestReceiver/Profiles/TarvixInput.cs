@@ -62,6 +62,7 @@ public sealed class TarvixInput : Component
         init => _profiles.Profile = value ?? TarvixInputProfile.CreateGeneric();
     }
 
+    /// <summary>The current profile's name, such as "Generic HOTAS Template" or "Live Controller Map".</summary>
     public string ProfileName => Profile.ProfileName;
 
     /// <summary>The kind of controller that automatic selection recognised.</summary>
@@ -88,8 +89,10 @@ public sealed class TarvixInput : Component
     /// <summary>The calibrations in memory, if there are any.</summary>
     public TarvixControllerOverride? ControllerOverride => _calibration.Override;
 
+    /// <summary>Whether calibrations are held in memory, saved or not.</summary>
     public bool HasControllerOverride => ControllerOverride is not null;
 
+    /// <summary>The number of calibrations held in memory; 0 without any.</summary>
     public int CalibratedAxisCount => ControllerOverride?.Calibrations.Count() ?? 0;
 
     /// <summary>Whether the controller has a unified profile or an override on disk.</summary>
