@@ -62,6 +62,7 @@ public sealed class TarvixInput : Component
         init => _profiles.Profile = value ?? TarvixInputProfile.CreateGeneric();
     }
 
+    /// <summary>The current profile's name, such as "Generic HOTAS Template" or "Live Controller Map".</summary>
     public string ProfileName => Profile.ProfileName;
 
     /// <summary>The kind of controller that automatic selection recognised.</summary>
@@ -88,12 +89,14 @@ public sealed class TarvixInput : Component
     /// <summary>The calibrations in memory, if there are any.</summary>
     public TarvixControllerOverride? ControllerOverride => _calibration.Override;
 
+    /// <summary>Whether calibrations are held in memory, saved or not.</summary>
     public bool HasControllerOverride => ControllerOverride is not null;
 
+    /// <summary>The number of calibrations held in memory; 0 without any.</summary>
     public int CalibratedAxisCount => ControllerOverride?.Calibrations.Count() ?? 0;
 
     /// <summary>Whether the controller has a unified profile or an override on disk.</summary>
-    public bool HasSavedControllerOverride => Documents.Exist;
+    public bool HasSavedControllerOverride => SavedDocuments?.Exist ?? false;
 
     /// <summary>Whether bindings or calibrations changed since the last load or save.</summary>
     public bool ControllerOverrideDirty => _calibration.Dirty || _profiles.Dirty;
@@ -108,19 +111,19 @@ public sealed class TarvixInput : Component
     };
 
     /// <summary>The revision of the unified profile that was last loaded or saved; 0 without one.</summary>
-    public long UnifiedProfileRevision => Documents.Stamp.Revision;
+    public long UnifiedProfileRevision => Stamp.Revision;
 
     /// <summary>When that revision was saved, in Unix milliseconds.</summary>
-    public long UnifiedProfileSavedUnixMs => Documents.Stamp.SavedUnixMs;
+    public long UnifiedProfileSavedUnixMs => Stamp.SavedUnixMs;
 
     /// <summary>Who saved that revision, or "—".</summary>
-    public string UnifiedProfileLastEditor => string.IsNullOrWhiteSpace(Documents.Stamp.LastEditor) ? "—" : Documents.Stamp.LastEditor;
+    public string UnifiedProfileLastEditor => string.IsNullOrWhiteSpace(Stamp.LastEditor) ? "—" : Stamp.LastEditor;
 
     /// <summary>Where the controller's unified profile is saved; empty until the controller is known.</summary>
-    public string UnifiedProfilePath => Documents.UnifiedProfilePath;
+    public string UnifiedProfilePath => SavedDocuments?.UnifiedProfilePath ?? "";
 
     /// <summary>Where the controller's override is saved; empty until the controller is known.</summary>
-    public string ControllerOverridePath => Documents.OverridePath;
+    public string ControllerOverridePath => SavedDocuments?.OverridePath ?? "";
 
     /// <summary>Whether the controller is known, which saving needs.</summary>
     public bool CanPersistControllerProfile => _feed.Identity.IsKnown;
@@ -153,6 +156,11 @@ public sealed class TarvixInput : Component
     public int HatCount => _feed.HatCount;
 
     private ControllerDocuments Documents => field ??= new ControllerDocuments(Host, _feed, _profiles, _calibration);
+
+    // Before the component is on an object there is no data folder to look in, and nothing has been loaded from one.
+    private ControllerDocuments? SavedDocuments => _created ? Documents : null;
+
+    private SaveStamp Stamp => SavedDocuments?.Stamp ?? SaveStamp.None;
 
     /// <summary>The calibrated, curved and smoothed value in −1..1; 0 when neutral.</summary>
     public float GetAxis(int axisIndex) => _feed.ReadSmoothed(axisIndex, ControllerOverride);

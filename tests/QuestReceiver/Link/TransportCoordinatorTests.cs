@@ -224,21 +224,45 @@ public sealed class TransportCoordinatorTests : IDisposable
     }
 
     [Fact]
+    public void A_simple_request_is_false_after_a_socket_error_and_once_the_coordinator_is_gone()
+    {
+        var network = new ScriptedNetwork();
+        using var rig = new LinkRig(network);
+        rig.Host.Preferences.SetString(LastS3AddressPrefKey, "127.0.0.1");
+        rig.Receiver.Object.Add(rig.Coordinator);
+        rig.Coordinator.ManagementTimeoutMs = LinkRig.HastyMs;
+
+        network.OpenError = new SocketException((int)SocketError.TooManyOpenSockets);
+        Assert.False(rig.Coordinator.SendSimpleManagement(Datagram.Build(0x44), 0x44));
+
+        network.OpenError = null;
+        rig.Coordinator.Destroy();
+        Assert.False(rig.Coordinator.SendSimpleManagement(Datagram.Build(0x44), 0x44));
+    }
+
+    [Fact]
     public void An_error_in_an_exchange_still_ends_it()
     {
         var network = new ScriptedNetwork();
         using var rig = new LinkRig(network);
         rig.StartWithBoard(TransportMode.None);
+        Assert.Equal(TransportMode.None, rig.Coordinator.LastCommandTarget);
         network.OpenError = new SocketException((int)SocketError.TooManyOpenSockets);
 
         rig.Coordinator.RefreshTransportStatus();
         rig.Coordinator.SetBleOutputProfile(BleOutputProfile.HybridCompatibility);
         rig.Coordinator.PushGamepadProfile(new byte[QuestGamepadProfilePayloadSize]);
-        rig.Coordinator.SelectBluetoothHid();
+        Assert.True(rig.Coordinator.SelectBluetoothHid());
 
-        rig.Settle();
-        Assert.Equal((false, 1), (rig.Coordinator.LastCommandSucceeded, rig.Coordinator.GamepadProfileSyncGeneration));
+        // A failed command keeps its pending text, but it is no longer pending.
+        Assert.Equal("Activating Bluetooth Gamepad — waiting for S3 confirmation...", rig.Settle());
+        Assert.Equal((TransportMode.BluetoothHid, false), (rig.Coordinator.LastCommandTarget, rig.Coordinator.LastCommandSucceeded));
+        Assert.Equal($"BLE output profile not changed — {network.OpenError.Message}", rig.Coordinator.LastBleOutputProfileStatus);
+        Assert.Equal(1, rig.Coordinator.GamepadProfileSyncGeneration);
         Assert.Equal($"S3 PROFILE SYNC FAILED — {network.OpenError.Message}", rig.Coordinator.LastGamepadProfileSyncStatus);
+
+        // Each of the four exchanges reports its error as it ends.
+        Assert.Equal(4, rig.Host.Log.Count(entry => entry.Message == $"[Tarvix Quest] S3 management failed: {network.OpenError.Message}"));
     }
 
     [Fact]

@@ -228,6 +228,21 @@ public sealed class DocumentStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_negative_zero_is_written_as_zero()
+    {
+        const float Zero = float.NegativeZero;
+
+        _overrides.Save(Stick, new() { axes = [new("Rudder", 5) { deadzone = Zero, curveStrength = Zero, smoothingStrength = Zero }] });
+        _profiles.Save(Stick, new() { axes = [new() { deadzone = Zero, curveStrength = Zero, smoothingStrength = Zero }] }, null);
+
+        foreach (var text in new[] { File.ReadAllText(_overrides.GetPath(Stick)), File.ReadAllText(_profiles.GetPath(Stick)) })
+        {
+            Assert.DoesNotContain("-0", text);
+            Assert.Matches("\"deadzone\": 0,\\s+\"responseCurve\": 0,\\s+\"curveStrength\": 0,\\s+\"smoothingStrength\": 0\\s", text);
+        }
+    }
+
+    [Fact]
     public void A_failed_save_leaves_the_old_file_and_claims_no_revision()
     {
         WriteBoth(ProfileFile);

@@ -66,7 +66,8 @@ public sealed class InputDocumentsTests : IDisposable
     [Fact]
     public void A_unified_profile_without_axes_adopts_those_of_the_override_file()
     {
-        _game.Overrides.Save(Mystery, new() { axes = [new(" ", 2), new("Rudder", 5)] });
+        // A gap in a file from elsewhere is no calibration, so it binds nothing.
+        _game.Overrides.Save(Mystery, new() { axes = [null, new(" ", 2), new("Rudder", 5)] });
         _game.Profiles.Save(Mystery, new() { baseProfileName = "Generic Index Map", buttons = [new("Fire", 3)] }, null);
 
         _game.Connect(Mystery);

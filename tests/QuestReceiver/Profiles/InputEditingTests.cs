@@ -166,4 +166,22 @@ public sealed class InputEditingTests : IDisposable
         Assert.True(Input.CaptureCentersFromCurrent());
         Assert.Equal((0, 8), (Input.GetAxis(1), Input.CalibratedAxisCount));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Centres_cannot_be_captured_without_live_axes_and_the_attempt_changes_nothing(bool streamLost)
+    {
+        // Either the controller reports buttons and a hat but no axis, or its stream is gone.
+        _game.Frame.AxisCount = streamLost ? _game.Frame.AxisCount : (byte)0;
+        _game.Connect(Hotas);
+        if (streamLost)
+        {
+            _game.LoseStream();
+        }
+
+        Assert.False(Input.CaptureCentersFromCurrent());
+
+        Assert.Equal((false, false, "NONE"), (Input.HasControllerOverride, Input.ControllerOverrideDirty, Input.OverrideStatus));
+    }
 }

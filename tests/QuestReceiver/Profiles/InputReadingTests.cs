@@ -107,6 +107,36 @@ public sealed class InputReadingTests : IDisposable
     }
 
     [Fact]
+    public void Before_the_component_is_on_an_object_nothing_reads_as_saved()
+    {
+        var loose = new TarvixInput { Receiver = new TarvixQuestReceiver() };
+
+        Assert.Equal((false, 0L, 0L, "—"), (loose.HasSavedControllerOverride, loose.UnifiedProfileRevision,
+            loose.UnifiedProfileSavedUnixMs, loose.UnifiedProfileLastEditor));
+        Assert.Equal(("", "", "NONE"), (loose.UnifiedProfilePath, loose.ControllerOverridePath, loose.OverrideStatus));
+    }
+
+    [Fact]
+    public void Gaps_in_a_profile_that_a_game_hands_over_are_passed_over()
+    {
+        Input.SetProfile(new TarvixInputProfile("Mine", [null!, new("Roll", 1)], [null!, new("Fire", 3)], [null!, new("View", 0)]));
+        (_game.Frame.Buttons[0], _game.Frame.Hats[0]) = (0x08, 2);
+        _game.Connect(Hotas);
+        _game.Send(0, 65535);
+
+        Assert.Equal((1f, true, (byte)2), (Input.GetAxis("Roll"), Input.GetButton("Fire"), Input.GetHat("View")));
+        Assert.True(Input.HasAxis("Roll") && Input.HasButton("Fire") && Input.HasHat("View"));
+        AssertNeutral("Nonsense");
+        Assert.Equal(("Roll", "Axis0"), (Input.GetAxisControlName(1), Input.GetAxisControlName(0)));
+        Assert.False(Input.SetAxisBinding(0, "Pitch", 2));
+
+        Assert.True(Input.SetAxisInvert("Roll", true) && Input.SaveControllerOverride());
+        Assert.True(_game.Profiles.TryLoad(Hotas, out var saved));
+        var names = (saved.axes.Single()!.logicalName, saved.buttons.Single()!.logicalName, saved.hats.Single()!.logicalName);
+        Assert.Equal(("Roll", "Fire", "View"), names);
+    }
+
+    [Fact]
     public void Reading_and_the_frame_step_allocate_nothing()
     {
         _game.Frame.AxisCount = 16;

@@ -232,8 +232,18 @@ public sealed class TarvixQuestTransportCoordinator : Component
     public void PushGamepadProfile(byte[]? payload) => PushAndVerifyGamepadProfile(payload);
 
     /// <summary>Sends a request once to the known S3; true when it is acknowledged as accepted. This alone waits for the reply.</summary>
-    public bool SendSimpleManagement(byte[] request, byte responseCommand) =>
-        CreateExchanges().SendSimpleManagement(request, responseCommand);
+    public bool SendSimpleManagement(byte[] request, byte responseCommand)
+    {
+        try
+        {
+            return CreateExchanges().SendSimpleManagement(request, responseCommand);
+        }
+        catch (Exception exception) when (exception is SocketException or ObjectDisposedException)
+        {
+            // Once the coordinator is destroyed its sockets close as they open; either way nothing was acknowledged.
+            return false;
+        }
+    }
 
     /// <summary>The exchanges with the S3, under the settings as they are now.</summary>
     internal ManagementExchanges CreateExchanges() => new(

@@ -5,6 +5,7 @@ namespace Tarvix.Quest;
 /// <summary>The stored calibration of one source axis. The fields are its JSON keys, in their order.</summary>
 public sealed class TarvixAxisCalibration
 {
+    /// <summary>The deadzone of a new calibration.</summary>
     public const float DefaultDeadzone = 0.03f;
 
     /// <summary>The logical name that the axis had when it was last edited.</summary>
@@ -22,11 +23,13 @@ public sealed class TarvixAxisCalibration
     /// <summary>The raw value at full positive deflection.</summary>
     public int maxRaw = AxisRange.RawMax;
 
+    /// <summary>Whether the axis reads reversed.</summary>
     public bool invert;
 
     /// <summary>The fraction of each half-range that reads as 0, in 0..0.95.</summary>
     public float deadzone = DefaultDeadzone;
 
+    /// <summary>The curve that shapes the value after the deadzone; stored as its number.</summary>
     public TarvixResponseCurve responseCurve;
 
     /// <summary>From 0 (a straight line) to 1.</summary>
@@ -35,8 +38,10 @@ public sealed class TarvixAxisCalibration
     /// <summary>From 0 (none) to 1.</summary>
     public float smoothingStrength;
 
+    /// <summary>A calibration of source axis 0 over the full range, with the default deadzone.</summary>
     public TarvixAxisCalibration() { }
 
+    /// <summary>A calibration with the defaults for a named source axis; a null name becomes empty.</summary>
     public TarvixAxisCalibration(string? name, int index)
     {
         controlName = name ?? "";
@@ -48,6 +53,7 @@ public sealed class TarvixAxisCalibration
     /// <summary>Clamps to 0..65535.</summary>
     public static int ClampRaw(int value) => AxisRange.ClampRaw(value);
 
+    /// <summary>An independent copy.</summary>
     public TarvixAxisCalibration Clone() => (TarvixAxisCalibration)MemberwiseClone();
 
     /// <summary>Brings every number into its range, in place.</summary>

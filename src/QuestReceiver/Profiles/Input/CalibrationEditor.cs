@@ -69,7 +69,8 @@ internal sealed class CalibrationEditor(ControllerFeed feed, ProfileEditor profi
 
     public bool CaptureCenters()
     {
-        if (EnsureControllerOverride() is not { } calibrations || feed.AxisCount == 0)
+        // Without live axes nothing is captured, so no override may be made for it either.
+        if (feed.AxisCount == 0 || EnsureControllerOverride() is not { } calibrations)
         {
             return false;
         }

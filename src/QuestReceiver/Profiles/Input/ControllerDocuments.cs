@@ -68,10 +68,10 @@ internal sealed class ControllerDocuments(HostServices host, ControllerFeed feed
         return deletedOverride || deletedProfile;
     }
 
+    // A gap in the list is no calibration, so it binds nothing.
     private static TarvixInputProfile.AxisBinding[] BindCalibratedAxes(TarvixControllerOverride calibrations) =>
     [
-        .. calibrations.axes
-            .Select((axis, position) => axis ?? new TarvixAxisCalibration("", position))
+        .. calibrations.Calibrations
             .Select(axis => new TarvixInputProfile.AxisBinding(
                 string.IsNullOrWhiteSpace(axis.controlName) ? ProfileEditor.DefaultAxisName(axis.axisIndex) : axis.controlName,
                 Math.Max(0, axis.axisIndex))),

@@ -41,7 +41,8 @@ internal sealed class ProfileEditor(ControllerFeed feed)
     {
         foreach (var binding in Profile.Axes)
         {
-            if (binding.index == axisIndex && !string.IsNullOrWhiteSpace(binding.name))
+            // A profile that a game hands over may have gaps in its lists.
+            if (binding is not null && binding.index == axisIndex && !string.IsNullOrWhiteSpace(binding.name))
             {
                 return binding.name;
             }

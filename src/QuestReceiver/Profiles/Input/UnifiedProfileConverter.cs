@@ -23,9 +23,9 @@ internal static class UnifiedProfileConverter
         {
             registryKey = calibrations.registryKey,
             baseProfileName = profile.ProfileName,
-            axes = [.. axes.Select(axis => ToEntry(axis, calibrations.FindAxis(axis.index)))],
-            buttons = [.. profile.Buttons.Select(ToControlBinding)],
-            hats = [.. profile.Hats.Select(ToControlBinding)],
+            axes = ConvertPresent(axes, axis => ToEntry(axis, calibrations.FindAxis(axis.index))),
+            buttons = ConvertPresent(profile.Buttons, ToControlBinding),
+            hats = ConvertPresent(profile.Hats, ToControlBinding),
         };
 
     private static TarvixAxisCalibration ToCalibration(QuestAxisProfileEntry entry) => new(entry.logicalName, entry.sourceIndex)

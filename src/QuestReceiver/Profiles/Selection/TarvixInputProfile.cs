@@ -20,12 +20,16 @@ public sealed class TarvixInputProfile
         ReplaceBindings(axes, buttons, hats);
     }
 
+    /// <summary>The name to show; "Generic" when none was given.</summary>
     public string ProfileName { get; }
 
+    /// <summary>The names of source axes, in the order that edits address them; never null.</summary>
     public AxisBinding[] Axes { get; private set; } = [];
 
+    /// <summary>The names of source buttons, in the order that edits address them; never null.</summary>
     public ButtonBinding[] Buttons { get; private set; } = [];
 
+    /// <summary>The names of source hats, in the order that edits address them; never null.</summary>
     public HatBinding[] Hats { get; private set; } = [];
 
     /// <summary>A profile of your own; a blank name becomes "Custom Quest Profile".</summary>
@@ -49,19 +53,26 @@ public sealed class TarvixInputProfile
         [new("C1", 0), new("PauseRTH", 1), new("StartStop", 2), new("ShutterRecord", 3)],
         BuildHats());
 
+    /// <summary>"Generic Joystick Template": axes X, Y, Z, Rx, Ry, Rz and two sliders, 12 buttons and a hat.</summary>
     public static TarvixInputProfile CreateJoystickTemplateProfile() => Registry.ConvertProfile(BuiltInProfileRegistry.JoystickProfile());
 
+    /// <summary>"Generic HOTAS Template": stick, twist, throttle, slider and dial, 16 buttons, the first "Trigger", and a hat.</summary>
     public static TarvixInputProfile CreateHotasTemplateProfile() => Registry.ConvertProfile(BuiltInProfileRegistry.HotasProfile());
 
+    /// <summary>"Generic Gamepad Template": two sticks, two triggers, ten named buttons and a "DPad".</summary>
     public static TarvixInputProfile CreateGamepadTemplateProfile() => Registry.ConvertProfile(BuiltInProfileRegistry.GamepadProfile());
 
+    /// <summary>"Generic Yoke Template": the yoke, throttle, prop and mixture of two engines, 12 buttons and a hat.</summary>
     public static TarvixInputProfile CreateYokeTemplateProfile() => Registry.ConvertProfile(BuiltInProfileRegistry.YokeProfile());
 
+    /// <summary>"Generic Throttle Quadrant Template": four throttles and four more axes, 16 buttons, no hat.</summary>
     public static TarvixInputProfile CreateThrottleQuadrantTemplateProfile() =>
         Registry.ConvertProfile(BuiltInProfileRegistry.ThrottleProfile());
 
+    /// <summary>"Generic Rudder Pedals Template": rudder and two toe brakes, 4 buttons, no hat.</summary>
     public static TarvixInputProfile CreateRudderPedalsTemplateProfile() => Registry.ConvertProfile(BuiltInProfileRegistry.RudderProfile());
 
+    /// <summary>"Generic Steering Wheel Template": steering, throttle, brake, clutch and handbrake, 16 buttons and a "DPad".</summary>
     public static TarvixInputProfile CreateSteeringWheelTemplateProfile() => Registry.ConvertProfile(BuiltInProfileRegistry.WheelProfile());
 
     /// <inheritdoc cref="BuiltInProfileRegistry.Axes"/>
@@ -98,13 +109,14 @@ public sealed class TarvixInputProfile
 
     internal static bool TrySetBinding(Binding[] bindings, int position, string? name, int index)
     {
-        if (position < 0 || position >= bindings.Length)
+        // A game may hand over lists with gaps; a gap has nothing to change.
+        if (position < 0 || position >= bindings.Length || bindings[position] is not { } binding)
         {
             return false;
         }
 
-        bindings[position].name = name ?? "";
-        bindings[position].index = Math.Max(0, index);
+        binding.name = name ?? "";
+        binding.index = Math.Max(0, index);
         return true;
     }
 
@@ -114,7 +126,7 @@ public sealed class TarvixInputProfile
         {
             foreach (var binding in bindings)
             {
-                if (controlName.Equals(binding.name, StringComparison.OrdinalIgnoreCase))
+                if (binding is not null && controlName.Equals(binding.name, StringComparison.OrdinalIgnoreCase))
                 {
                     index = binding.index;
                     return true;
@@ -129,6 +141,7 @@ public sealed class TarvixInputProfile
     /// <summary>A logical name for one source control.</summary>
     public abstract class Binding(string? name, int index)
     {
+        /// <summary>The logical name by which games ask for the source; a blank one is never found.</summary>
         public string? name = name;
 
         /// <summary>The index of the source in the input frame.</summary>

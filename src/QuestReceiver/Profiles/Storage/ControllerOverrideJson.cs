@@ -57,9 +57,9 @@ internal static class ControllerOverrideJson
         json.WriteNumber("centerRaw", axis.centerRaw);
         json.WriteNumber("maxRaw", axis.maxRaw);
         json.WriteBoolean("invert", axis.invert);
-        json.WriteNumber("deadzone", axis.deadzone);
+        json.WriteFloat("deadzone", axis.deadzone);
         json.WriteNumber("responseCurve", (int)axis.responseCurve);
-        json.WriteNumber("curveStrength", axis.curveStrength);
-        json.WriteNumber("smoothingStrength", axis.smoothingStrength);
+        json.WriteFloat("curveStrength", axis.curveStrength);
+        json.WriteFloat("smoothingStrength", axis.smoothingStrength);
     }
 }

@@ -29,6 +29,9 @@ internal static class JsonFields
         }
     }
 
+    /// <summary>Writes a float, −0 as 0: it is the same setting, and other programs read these files.</summary>
+    public static void WriteFloat(this Utf8JsonWriter json, string key, float value) => json.WriteNumber(key, value == 0 ? 0 : value);
+
     public static void WriteArray<T>(this Utf8JsonWriter json, string key, T?[] entries, Action<Utf8JsonWriter, T> writeFields)
     {
         json.WriteStartArray(key);

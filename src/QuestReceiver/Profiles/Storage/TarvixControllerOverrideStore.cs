@@ -6,12 +6,14 @@ namespace Tarvix.Quest;
 /// <summary>Keeps one calibration override per physical controller, as a JSON file under the data folder.</summary>
 public sealed class TarvixControllerOverrideStore(string dataFolder)
 {
+    /// <summary>The folder of the override files, under the data folder.</summary>
     public const string FolderName = "Tarvix/ControllerOverrides";
 
     private const int MaxFilePartLength = 24;
     private const uint FnvOffsetBasis = 0x811C9DC5;
     private const uint FnvPrime = 0x01000193;
 
+    /// <summary>The folder that holds the override files.</summary>
     public string RootFolder { get; } = Path.Combine(dataFolder, FolderName);
 
     /// <summary>The text whose hash tells apart controllers that share their ids.</summary>
@@ -46,6 +48,7 @@ public sealed class TarvixControllerOverrideStore(string dataFolder)
         return part.ToString().Trim('_');
     }
 
+    /// <summary>The file of a controller, named by its ids, product name and identity hash; null counts as the unknown one.</summary>
     public string GetPath(TarvixControllerIdentity? identity)
     {
         identity ??= TarvixControllerIdentity.Unknown;

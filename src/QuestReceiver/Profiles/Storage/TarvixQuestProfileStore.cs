@@ -9,8 +9,10 @@ public sealed class TarvixQuestProfileStore(string dataFolder, TimeProvider time
 {
     internal const string HeadsetEditor = "Quest";
 
+    /// <summary>The folder that holds the unified profile files.</summary>
     public string RootFolder { get; } = Path.Combine(dataFolder, "Tarvix", "QuestProfiles");
 
+    /// <summary>The file of a controller, named by its vendor and product id alone; null counts as the unknown controller.</summary>
     public string GetPath(TarvixControllerIdentity? identity)
     {
         identity ??= TarvixControllerIdentity.Unknown;

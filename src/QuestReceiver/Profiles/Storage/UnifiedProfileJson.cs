@@ -66,10 +66,10 @@ internal static class UnifiedProfileJson
         json.WriteNumber("centerRaw", entry.centerRaw);
         json.WriteNumber("maxRaw", entry.maxRaw);
         json.WriteBoolean("invert", entry.invert);
-        json.WriteNumber("deadzone", entry.deadzone);
+        json.WriteFloat("deadzone", entry.deadzone);
         json.WriteNumber("responseCurve", entry.responseCurve);
-        json.WriteNumber("curveStrength", entry.curveStrength);
-        json.WriteNumber("smoothingStrength", entry.smoothingStrength);
+        json.WriteFloat("curveStrength", entry.curveStrength);
+        json.WriteFloat("smoothingStrength", entry.smoothingStrength);
     }
 
     private static QuestControlBinding ReadBinding(JsonElement json)
