@@ -39,20 +39,30 @@ public sealed class PointerAndRigTests : IDisposable
         Assert.Equal(3.5f, Vector3.Distance(_app.HandPosition, Visible<LineRenderer>("Tarvix Right Controller Beam")!.End), 0.001f);
     }
 
+    // The rows aim along z at a square metre that stands at the world's origin facing along z, so that each distance is
+    // exact in floats and a reach bound is met exactly where it lies.
     [Theory]
-    [InlineData(5.99f, 1f, true)]
-    [InlineData(6.01f, 1f, false)]
-    [InlineData(0.021f, 1f, true)]
-    [InlineData(0.019f, 1f, false)]
-    [InlineData(1f, -1f, false)]
-    [InlineData(1f, 0f, false)]
-    [InlineData(0f, 0f, false)]
-    public void A_ray_meets_the_panel_only_ahead_and_within_reach(float distance, float forward, bool hits)
+    [InlineData("at the farthest reach", 6f, 0f, 1f, 0f, true)]
+    [InlineData("just within the farthest reach", 5.999f, 0f, 1f, 0f, true)]
+    [InlineData("just beyond the farthest reach", 6.001f, 0f, 1f, 0f, false)]
+    [InlineData("at the nearest reach", 0.02f, 0f, 1f, 0f, true)]
+    [InlineData("just beyond the nearest reach", 0.0201f, 0f, 1f, 0f, true)]
+    [InlineData("just nearer than the nearest reach", 0.0199f, 0f, 1f, 0f, false)]
+    [InlineData("pointing away", 1f, 0f, -1f, 0f, false)]
+    [InlineData("parallel, in front of the square", 1f, 1f, 0f, 0f, false)]
+    [InlineData("parallel, lying in its plane across it", 0f, 1f, 0f, 0f, false)]
+    [InlineData("without length, along the controller", 1f, 0f, 0f, 0f, true)]
+    [InlineData("without length, the controller turned away", 1f, 0f, 0f, 180f, false)]
+    [InlineData("too short to count, across the square", 1f, 0.005f, 0f, 0f, true)]
+    public void A_ray_meets_the_panel_only_ahead_and_within_reach(
+        string ray, float distance, float directionX, float directionZ, float controllerYawDegrees, bool hits)
     {
-        var origin = new Pose(PanelHome - new Vector3(0f, 0f, distance), Quaternion.Identity);
-        var ray = new PointerRay(origin, forward == 0f ? Vector3.UnitX : Vector3.UnitZ * forward);
+        var square = _app.Host.Scene.CreateRect("Square");
+        square.Size = Vector2.One;
+        var controller = Quaternion.CreateFromAxisAngle(Vector3.UnitY, float.DegreesToRadians(controllerYawDegrees));
+        var pointer = new PointerRay(new Pose(new Vector3(0f, 0f, -distance), controller), new Vector3(directionX, 0f, directionZ));
 
-        Assert.Equal(hits, ray.TryGetRectPlaneHit(_app.Panel, out _));
+        Assert.True(hits == pointer.TryGetRectPlaneHit(square, out _), $"A ray {ray} should {(hits ? "" : "not ")}hit.");
     }
 
     [Fact]
