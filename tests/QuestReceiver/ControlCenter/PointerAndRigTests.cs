@@ -178,6 +178,32 @@ public sealed class PointerAndRigTests : IDisposable
         Assert.Null(Visible<Image>("Pointer Dot"));
     }
 
+    [Fact]
+    public void A_head_pose_follower_copies_its_node_s_tracked_pose_onto_its_own_object()
+    {
+        // Under a parent of their own, apart from the camera rig, which follows the same devices.
+        var room = _app.Host.Scene.CreateObject("Room").Transform;
+        room.Position = new Vector3(2f, 0f, 0f);
+        var head = _app.Host.Scene.CreateObject("Head Follower", room).Add<TarvixQuestHeadPose>().Transform;
+        var hand = _app.Host.Scene.CreateObject("Hand Follower", room).Add(new TarvixQuestHeadPose { Node = XrNode.LeftHand }).Transform;
+        var tracked = _app.Host.Tracking.Head;
+
+        tracked.Aim(Head + new Vector3(0.1f, 0.05f, 0.2f), PanelHome + Vector3.UnitX);
+        Left.Aim(Head, Behind);
+        _app.Host.Step();
+        Assert.Equal((tracked.Position, tracked.Rotation), (head.LocalPosition, head.LocalRotation));
+        Assert.Equal((Left.Position, Left.Rotation), (hand.LocalPosition, hand.LocalRotation));
+
+        // Each half of a pose follows on its own, and a device that is not valid leaves its follower where it was.
+        var (turned, handPose) = (head.LocalRotation, (hand.LocalPosition, hand.LocalRotation));
+        (tracked.Position, tracked.Rotation) = (Head - Vector3.UnitZ, null);
+        Left.IsValid = false;
+        Left.Aim(Behind, Head);
+        _app.Host.Step();
+        Assert.Equal((Head - Vector3.UnitZ, turned), (head.LocalPosition, head.LocalRotation));
+        Assert.Equal(handPose, (hand.LocalPosition, hand.LocalRotation));
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 0.001f, $"Expected {expected}, found {actual}.");
 
