@@ -178,6 +178,38 @@ public sealed class PointerAndRigTests : IDisposable
         Assert.Null(Visible<Image>("Pointer Dot"));
     }
 
+    [Theory]
+    [InlineData("loses tracking")]
+    [InlineData("is idle while the other hand presses")]
+    public void The_other_hand_carries_the_panel_once_the_carrying_hand_loses_tracking_or_is_no_longer_active(string carrier)
+    {
+        _app.PointAt(Behind);
+        Right.Grip = 1f;
+        _app.Host.Step();
+        Assert.True(_app.Shell.Parts!.Mover.IsDragging);
+
+        Left.Aim(Head, Behind);
+        if (carrier == "loses tracking")
+        {
+            Right.LoseTracking();
+        }
+        else
+        {
+            Left.SetButton(TouchButton.IndexTrigger, held: true);
+        }
+
+        _app.Host.Step();
+        Assert.Equal((XrNode.LeftHand, false), (ActiveHand, _app.Shell.Parts.Mover.IsDragging));
+
+        var before = _app.Panel.Position;
+        Left.SetButton(TouchButton.IndexTrigger, held: false);
+        Left.Grip = 1f;
+        _app.Host.Step();
+        Left.Position += new Vector3(0f, 0.2f, 0f);
+        _app.Host.Step();
+        AssertNear(before + new Vector3(0f, 0.2f, 0f), _app.Panel.Position);
+    }
+
     [Fact]
     public void A_head_pose_follower_copies_its_node_s_tracked_pose_onto_its_own_object()
     {
