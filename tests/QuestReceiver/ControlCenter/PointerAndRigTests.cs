@@ -39,20 +39,30 @@ public sealed class PointerAndRigTests : IDisposable
         Assert.Equal(3.5f, Vector3.Distance(_app.HandPosition, Visible<LineRenderer>("Tarvix Right Controller Beam")!.End), 0.001f);
     }
 
+    // The rows aim along z at a square metre that stands at the world's origin facing along z, so that each distance is
+    // exact in floats and a reach bound is met exactly where it lies.
     [Theory]
-    [InlineData(5.99f, 1f, true)]
-    [InlineData(6.01f, 1f, false)]
-    [InlineData(0.021f, 1f, true)]
-    [InlineData(0.019f, 1f, false)]
-    [InlineData(1f, -1f, false)]
-    [InlineData(1f, 0f, false)]
-    [InlineData(0f, 0f, false)]
-    public void A_ray_meets_the_panel_only_ahead_and_within_reach(float distance, float forward, bool hits)
+    [InlineData("at the farthest reach", 6f, 0f, 1f, 0f, true)]
+    [InlineData("just within the farthest reach", 5.999f, 0f, 1f, 0f, true)]
+    [InlineData("just beyond the farthest reach", 6.001f, 0f, 1f, 0f, false)]
+    [InlineData("at the nearest reach", 0.02f, 0f, 1f, 0f, true)]
+    [InlineData("just beyond the nearest reach", 0.0201f, 0f, 1f, 0f, true)]
+    [InlineData("just nearer than the nearest reach", 0.0199f, 0f, 1f, 0f, false)]
+    [InlineData("pointing away", 1f, 0f, -1f, 0f, false)]
+    [InlineData("parallel, in front of the square", 1f, 1f, 0f, 0f, false)]
+    [InlineData("parallel, lying in its plane across it", 0f, 1f, 0f, 0f, false)]
+    [InlineData("without length, along the controller", 1f, 0f, 0f, 0f, true)]
+    [InlineData("without length, the controller turned away", 1f, 0f, 0f, 180f, false)]
+    [InlineData("too short to count, across the square", 1f, 0.005f, 0f, 0f, true)]
+    public void A_ray_meets_the_panel_only_ahead_and_within_reach(
+        string ray, float distance, float directionX, float directionZ, float controllerYawDegrees, bool hits)
     {
-        var origin = new Pose(PanelHome - new Vector3(0f, 0f, distance), Quaternion.Identity);
-        var ray = new PointerRay(origin, forward == 0f ? Vector3.UnitX : Vector3.UnitZ * forward);
+        var square = _app.Host.Scene.CreateRect("Square");
+        square.Size = Vector2.One;
+        var controller = Quaternion.CreateFromAxisAngle(Vector3.UnitY, float.DegreesToRadians(controllerYawDegrees));
+        var pointer = new PointerRay(new Pose(new Vector3(0f, 0f, -distance), controller), new Vector3(directionX, 0f, directionZ));
 
-        Assert.Equal(hits, ray.TryGetRectPlaneHit(_app.Panel, out _));
+        Assert.True(hits == pointer.TryGetRectPlaneHit(square, out _), $"A ray {ray} should {(hits ? "" : "not ")}hit.");
     }
 
     [Fact]
@@ -166,6 +176,64 @@ public sealed class PointerAndRigTests : IDisposable
 
         Assert.False(_app.Shell.Parts.Mover.IsDragging);
         Assert.Null(Visible<Image>("Pointer Dot"));
+    }
+
+    [Theory]
+    [InlineData("loses tracking")]
+    [InlineData("is idle while the other hand presses")]
+    public void The_other_hand_carries_the_panel_once_the_carrying_hand_loses_tracking_or_is_no_longer_active(string carrier)
+    {
+        _app.PointAt(Behind);
+        Right.Grip = 1f;
+        _app.Host.Step();
+        Assert.True(_app.Shell.Parts!.Mover.IsDragging);
+
+        Left.Aim(Head, Behind);
+        if (carrier == "loses tracking")
+        {
+            Right.LoseTracking();
+        }
+        else
+        {
+            Left.SetButton(TouchButton.IndexTrigger, held: true);
+        }
+
+        _app.Host.Step();
+        Assert.Equal((XrNode.LeftHand, false), (ActiveHand, _app.Shell.Parts.Mover.IsDragging));
+
+        var before = _app.Panel.Position;
+        Left.SetButton(TouchButton.IndexTrigger, held: false);
+        Left.Grip = 1f;
+        _app.Host.Step();
+        Left.Position += new Vector3(0f, 0.2f, 0f);
+        _app.Host.Step();
+        AssertNear(before + new Vector3(0f, 0.2f, 0f), _app.Panel.Position);
+    }
+
+    [Fact]
+    public void A_head_pose_follower_copies_its_node_s_tracked_pose_onto_its_own_object()
+    {
+        // Under a parent of their own, apart from the camera rig, which follows the same devices.
+        var room = _app.Host.Scene.CreateObject("Room").Transform;
+        room.Position = new Vector3(2f, 0f, 0f);
+        var head = _app.Host.Scene.CreateObject("Head Follower", room).Add<TarvixQuestHeadPose>().Transform;
+        var hand = _app.Host.Scene.CreateObject("Hand Follower", room).Add(new TarvixQuestHeadPose { Node = XrNode.LeftHand }).Transform;
+        var tracked = _app.Host.Tracking.Head;
+
+        tracked.Aim(Head + new Vector3(0.1f, 0.05f, 0.2f), PanelHome + Vector3.UnitX);
+        Left.Aim(Head, Behind);
+        _app.Host.Step();
+        Assert.Equal((tracked.Position, tracked.Rotation), (head.LocalPosition, head.LocalRotation));
+        Assert.Equal((Left.Position, Left.Rotation), (hand.LocalPosition, hand.LocalRotation));
+
+        // Each half of a pose follows on its own, and a device that is not valid leaves its follower where it was.
+        var (turned, handPose) = (head.LocalRotation, (hand.LocalPosition, hand.LocalRotation));
+        (tracked.Position, tracked.Rotation) = (Head - Vector3.UnitZ, null);
+        Left.IsValid = false;
+        Left.Aim(Behind, Head);
+        _app.Host.Step();
+        Assert.Equal((Head - Vector3.UnitZ, turned), (head.LocalPosition, head.LocalRotation));
+        Assert.Equal(handPose, (hand.LocalPosition, hand.LocalRotation));
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>

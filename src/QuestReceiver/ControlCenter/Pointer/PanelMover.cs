@@ -12,9 +12,18 @@ internal sealed class PanelMover(RectTransform panel, RectTransform keyboard, Tr
 
     public bool IsDragging => _drag is not null;
 
-    /// <summary>One frame of the active hand. A grip takes the open keyboard when it points at it, and otherwise the panel.</summary>
+    /// <summary>
+    /// One frame of the active hand. A grip takes the open keyboard when it points at it, and otherwise the panel.
+    /// A drag belongs to the active hand and ends as soon as another hand is active.
+    /// </summary>
     public void UpdateDirectPanelMove(XrNode hand, Transform controller, bool gripDown, bool gripPressed)
     {
+        // The carrying hand has lost tracking or handed over: its grip is no longer read, so the drag would never end.
+        if (_drag is { } held && held.Hand != hand)
+        {
+            _drag = null;
+        }
+
         if (gripPressed && _drag is null)
         {
             var onKeyboard = keyboard.Object.IsActiveInHierarchy && new PointerRay(controller).TryGetRectPlaneHit(keyboard, out _);
@@ -22,7 +31,7 @@ internal sealed class PanelMover(RectTransform panel, RectTransform keyboard, Tr
             _drag = new Drag(canvas, hand, controller.InverseTransformDirection(canvas.Position - controller.Position));
         }
 
-        if (_drag is not { } drag || drag.Hand != hand)
+        if (_drag is not { } drag)
         {
             return;
         }
