@@ -165,6 +165,25 @@ public sealed class BluetoothJourneyTests
         Assert.Equal(4, app.Board.GetStoredProfile(app.Board.Identity.VendorId, app.Board.Identity.ProductId)![thirdAxisDeadzone]);
     }
 
+    [Fact]
+    public void The_highlighted_gamepad_stays_chosen_while_the_list_is_empty_for_a_moment()
+    {
+        using var app = HeadlessApp.WithBoard(TransportMode.BluetoothHid);
+        string[] names = ["Pad A", "Pad B", "Pad C"];
+        var gamepads = names.Select(app.Host.Gamepads.Plug).ToList();
+        app.OpenBluetooth();
+        app.PressInTurn("DEVICES", "PREV");
+        Assert.Contains("Pad C", app.TextNamed("BT Devices Detail Text").VisibleText);
+
+        gamepads.ForEach(app.Host.Gamepads.Unplug);
+        app.WaitForText("NO GAMEPADS DETECTED");
+        Array.ForEach(names, name => app.Host.Gamepads.Plug(name));
+        app.Host.WaitUntil(() => !app.Shows("NO GAMEPADS DETECTED"));
+        app.Press("SET ACTIVE");
+
+        Assert.Equal("Padmora active monitor: Pad C.", app.Shell.ActionMessage);
+    }
+
     private static HeadlessApp BorrowWiFiAndReverseAnAxis()
     {
         var app = HeadlessApp.WithBoard(TransportMode.BluetoothHid);
