@@ -68,14 +68,24 @@ public sealed class BluetoothJourneyTests
     [Fact]
     public void Back_still_leads_out_of_setup_when_it_goes_on_after_a_failed_return()
     {
-        using var app = BorrowWiFiAndReverseAnAxis();
-        app.Board.Faults.WrongReadBack = true;
-        app.Press("BACK");
-        app.WaitUntilIdle();
+        using var app = FailTheReturnToBluetooth();
 
         app.PressInTurn("INPUT MAPPING", "BACK");
 
-        Assert.Equal(Page.BluetoothTest, app.Shell.VisiblePage);
+        app.WaitForPage(Page.BluetoothTest);
+        Assert.Equal([TransportMode.WiFiNative, TransportMode.None, TransportMode.BluetoothHid], app.Board.RequestedModes);
+        Assert.Equal(TransportMode.BluetoothHid, app.Coordinator.ActiveMode);
+    }
+
+    [Fact]
+    public void Back_after_a_failed_return_tries_Bluetooth_again()
+    {
+        using var app = FailTheReturnToBluetooth();
+
+        app.Press("BACK");
+
+        app.WaitForPage(Page.BluetoothTest);
+        Assert.Equal([TransportMode.WiFiNative, TransportMode.None, TransportMode.BluetoothHid], app.Board.RequestedModes);
     }
 
     [Fact]
@@ -182,6 +192,18 @@ public sealed class BluetoothJourneyTests
         app.Press("SET ACTIVE");
 
         Assert.Equal("Padmora active monitor: Pad C.", app.Shell.ActionMessage);
+    }
+
+    /// <summary>Leaves the user on the Calibration page in Wi-Fi Native after the way back to Bluetooth failed once.</summary>
+    private static HeadlessApp FailTheReturnToBluetooth()
+    {
+        var app = BorrowWiFiAndReverseAnAxis();
+        app.Board.Faults.WrongReadBack = true;
+        app.Press("BACK");
+        app.WaitUntilIdle();
+        Assert.Equal([TransportMode.WiFiNative], app.Board.RequestedModes);
+        app.Board.Faults.WrongReadBack = false;
+        return app;
     }
 
     private static HeadlessApp BorrowWiFiAndReverseAnAxis()
