@@ -88,6 +88,32 @@ public sealed class BluetoothJourneyTests
         Assert.Equal([TransportMode.WiFiNative, TransportMode.None, TransportMode.BluetoothHid], app.Board.RequestedModes);
     }
 
+    [Theory]
+    [InlineData("INPUT MAPPING")]
+    [InlineData("BACK")]
+    public void Setup_buttons_wait_while_the_return_still_verifies_its_push(string button)
+    {
+        using var app = BorrowWiFiAndReverseAnAxis();
+        app.Board.Faults.WithholdsReadBack = true;
+        app.Press("BACK");
+
+        app.Press(button);
+
+        Assert.True(app.Coordinator.GamepadProfileSyncPending);
+        Assert.Equal("Please wait — another S3 transport command is still pending.", app.Shell.ActionMessage);
+        Assert.Equal(app.Shell.ActionMessage, app.TextNamed("S3 Message Text").VisibleText);
+        Assert.Equal(Page.Calibration, app.Shell.VisiblePage);
+        app.Board.Faults.WithholdsReadBack = false;
+        app.WaitForPage(Page.BluetoothTest);
+        app.WaitUntilIdle();
+
+        // Setup ended with the return, so the next one borrows Wi-Fi Native again.
+        app.Press("RANGE / CENTER CALIBRATION");
+        app.WaitForText("CONNECTED / LIVE   •   DJI FPV Remote Controller 2");
+        Assert.Equal(
+            [TransportMode.WiFiNative, TransportMode.None, TransportMode.BluetoothHid, TransportMode.WiFiNative], app.Board.RequestedModes);
+    }
+
     [Fact]
     public void An_earlier_push_that_ends_in_the_same_frame_is_not_taken_for_the_awaited_one()
     {

@@ -35,16 +35,32 @@ internal sealed class ControllerSetupFlow(IPageContext context, S3Link link, Tra
 
     public void ReturnFromControllerHub() => context.ShowOnlyPage(_pageBeforeControllerHub);
 
-    public void ShowCalibration() => BeginControllerSetup(Page.Calibration);
+    // A flow that lands later would take the user off the page that setup opens, and leave setup behind it. So the setup
+    // buttons wait for it.
+    public void ShowCalibration()
+    {
+        if (!transport.RefuseWhilePending())
+        {
+            BeginControllerSetup(Page.Calibration);
+        }
+    }
 
     public void ShowMapping()
     {
-        link.Input.EnsureEditableProfileFromLiveData();
-        BeginControllerSetup(Page.Mapping);
+        if (!transport.RefuseWhilePending())
+        {
+            link.Input.EnsureEditableProfileFromLiveData();
+            BeginControllerSetup(Page.Mapping);
+        }
     }
 
     public void ReturnFromControllerSetup()
     {
+        if (transport.RefuseWhilePending())
+        {
+            return;
+        }
+
         var wasInProgress = IsInProgress;
         _controllerSetupActive = false;
         if (!wasInProgress || _transportBeforeSetup == TransportMode.WiFiNative)
