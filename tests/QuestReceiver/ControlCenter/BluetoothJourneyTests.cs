@@ -68,14 +68,50 @@ public sealed class BluetoothJourneyTests
     [Fact]
     public void Back_still_leads_out_of_setup_when_it_goes_on_after_a_failed_return()
     {
-        using var app = BorrowWiFiAndReverseAnAxis();
-        app.Board.Faults.WrongReadBack = true;
-        app.Press("BACK");
-        app.WaitUntilIdle();
+        using var app = FailTheReturnToBluetooth();
 
         app.PressInTurn("INPUT MAPPING", "BACK");
 
-        Assert.Equal(Page.BluetoothTest, app.Shell.VisiblePage);
+        app.WaitForPage(Page.BluetoothTest);
+        Assert.Equal([TransportMode.WiFiNative, TransportMode.None, TransportMode.BluetoothHid], app.Board.RequestedModes);
+        Assert.Equal(TransportMode.BluetoothHid, app.Coordinator.ActiveMode);
+    }
+
+    [Fact]
+    public void Back_after_a_failed_return_tries_Bluetooth_again()
+    {
+        using var app = FailTheReturnToBluetooth();
+
+        app.Press("BACK");
+
+        app.WaitForPage(Page.BluetoothTest);
+        Assert.Equal([TransportMode.WiFiNative, TransportMode.None, TransportMode.BluetoothHid], app.Board.RequestedModes);
+    }
+
+    [Theory]
+    [InlineData("INPUT MAPPING")]
+    [InlineData("BACK")]
+    public void Setup_buttons_wait_while_the_return_still_verifies_its_push(string button)
+    {
+        using var app = BorrowWiFiAndReverseAnAxis();
+        app.Board.Faults.WithholdsReadBack = true;
+        app.Press("BACK");
+
+        app.Press(button);
+
+        Assert.True(app.Coordinator.GamepadProfileSyncPending);
+        Assert.Equal("Please wait — another S3 transport command is still pending.", app.Shell.ActionMessage);
+        Assert.Equal(app.Shell.ActionMessage, app.TextNamed("S3 Message Text").VisibleText);
+        Assert.Equal(Page.Calibration, app.Shell.VisiblePage);
+        app.Board.Faults.WithholdsReadBack = false;
+        app.WaitForPage(Page.BluetoothTest);
+        app.WaitUntilIdle();
+
+        // Setup ended with the return, so the next one borrows Wi-Fi Native again.
+        app.Press("RANGE / CENTER CALIBRATION");
+        app.WaitForText("CONNECTED / LIVE   •   DJI FPV Remote Controller 2");
+        Assert.Equal(
+            [TransportMode.WiFiNative, TransportMode.None, TransportMode.BluetoothHid, TransportMode.WiFiNative], app.Board.RequestedModes);
     }
 
     [Fact]
@@ -163,6 +199,37 @@ public sealed class BluetoothJourneyTests
         app.WaitUntilIdle();
         const int thirdAxisDeadzone = 42;
         Assert.Equal(4, app.Board.GetStoredProfile(app.Board.Identity.VendorId, app.Board.Identity.ProductId)![thirdAxisDeadzone]);
+    }
+
+    [Fact]
+    public void The_highlighted_gamepad_stays_chosen_while_the_list_is_empty_for_a_moment()
+    {
+        using var app = HeadlessApp.WithBoard(TransportMode.BluetoothHid);
+        string[] names = ["Pad A", "Pad B", "Pad C"];
+        var gamepads = names.Select(app.Host.Gamepads.Plug).ToList();
+        app.OpenBluetooth();
+        app.PressInTurn("DEVICES", "PREV");
+        Assert.Contains("Pad C", app.TextNamed("BT Devices Detail Text").VisibleText);
+
+        gamepads.ForEach(app.Host.Gamepads.Unplug);
+        app.WaitForText("NO GAMEPADS DETECTED");
+        Array.ForEach(names, name => app.Host.Gamepads.Plug(name));
+        app.Host.WaitUntil(() => !app.Shows("NO GAMEPADS DETECTED"));
+        app.Press("SET ACTIVE");
+
+        Assert.Equal("Padmora active monitor: Pad C.", app.Shell.ActionMessage);
+    }
+
+    /// <summary>Leaves the user on the Calibration page in Wi-Fi Native after the way back to Bluetooth failed once.</summary>
+    private static HeadlessApp FailTheReturnToBluetooth()
+    {
+        var app = BorrowWiFiAndReverseAnAxis();
+        app.Board.Faults.WrongReadBack = true;
+        app.Press("BACK");
+        app.WaitUntilIdle();
+        Assert.Equal([TransportMode.WiFiNative], app.Board.RequestedModes);
+        app.Board.Faults.WrongReadBack = false;
+        return app;
     }
 
     private static HeadlessApp BorrowWiFiAndReverseAnAxis()

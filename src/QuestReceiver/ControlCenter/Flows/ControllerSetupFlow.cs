@@ -17,6 +17,12 @@ internal sealed class ControllerSetupFlow(IPageContext context, S3Link link, Tra
         _ => TransportMode.None,
     };
 
+    /// <summary>
+    /// A return that failed leaves the user on a setup page, so setup goes on there: what it remembered is still to be
+    /// restored, and BACK tries again.
+    /// </summary>
+    private bool IsInProgress => _controllerSetupActive || context.VisiblePage is Page.Calibration or Page.Mapping;
+
     public void ShowControllerSetup()
     {
         if (context.VisiblePage is Page.WiFi or Page.Bluetooth)
@@ -29,19 +35,35 @@ internal sealed class ControllerSetupFlow(IPageContext context, S3Link link, Tra
 
     public void ReturnFromControllerHub() => context.ShowOnlyPage(_pageBeforeControllerHub);
 
-    public void ShowCalibration() => BeginControllerSetup(Page.Calibration);
+    // A flow that lands later would take the user off the page that setup opens, and leave setup behind it. So the setup
+    // buttons wait for it.
+    public void ShowCalibration()
+    {
+        if (!transport.RefuseWhilePending())
+        {
+            BeginControllerSetup(Page.Calibration);
+        }
+    }
 
     public void ShowMapping()
     {
-        link.Input.EnsureEditableProfileFromLiveData();
-        BeginControllerSetup(Page.Mapping);
+        if (!transport.RefuseWhilePending())
+        {
+            link.Input.EnsureEditableProfileFromLiveData();
+            BeginControllerSetup(Page.Mapping);
+        }
     }
 
     public void ReturnFromControllerSetup()
     {
-        var wasActive = _controllerSetupActive;
+        if (transport.RefuseWhilePending())
+        {
+            return;
+        }
+
+        var wasInProgress = IsInProgress;
         _controllerSetupActive = false;
-        if (!wasActive || _transportBeforeSetup == TransportMode.WiFiNative)
+        if (!wasInProgress || _transportBeforeSetup == TransportMode.WiFiNative)
         {
             context.ShowOnlyPage(_pageBeforeSetup);
         }
@@ -63,15 +85,15 @@ internal sealed class ControllerSetupFlow(IPageContext context, S3Link link, Tra
             return;
         }
 
-        // A return that failed leaves the user on a setup page. Were that remembered, BACK would never lead anywhere else again.
-        if (context.VisiblePage is not (Page.Calibration or Page.Mapping))
+        // Going on after a failed return keeps what to restore: the Wi-Fi Native in force now is only the borrowed one.
+        var isLive = link.Input.HasLiveControllerData;
+        var inForce = isLive ? TransportMode.WiFiNative : TransportInForce;
+        if (!IsInProgress)
         {
-            _pageBeforeSetup = context.VisiblePage;
+            (_pageBeforeSetup, _transportBeforeSetup) = (context.VisiblePage, inForce);
         }
 
-        var isLive = link.Input.HasLiveControllerData;
-        _transportBeforeSetup = isLive ? TransportMode.WiFiNative : TransportInForce;
-        if (isLive || (_transportBeforeSetup == TransportMode.WiFiNative && link.Receiver.IsRunning))
+        if (isLive || (inForce == TransportMode.WiFiNative && link.Receiver.IsRunning))
         {
             _controllerSetupActive = true;
             context.ShowOnlyPage(destination);

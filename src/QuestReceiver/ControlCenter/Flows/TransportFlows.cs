@@ -4,6 +4,7 @@ namespace Tarvix.Quest;
 internal sealed class TransportFlows(IPageContext context, S3Link link, ProfileSync sync, S3MessageOverlay overlay)
 {
     public const string BluetoothLabel = "Bluetooth Gamepad";
+    public const string AnotherCommandPending = "Please wait — another S3 transport command is still pending.";
 
     private readonly TarvixQuestTransportCoordinator _coordinator = link.Coordinator;
     private int _lastObservedProfileSyncGeneration = link.Coordinator.GamepadProfileSyncGeneration;
@@ -17,6 +18,20 @@ internal sealed class TransportFlows(IPageContext context, S3Link link, ProfileS
         || _pendingBluetoothAfterProfileSync is not null;
 
     private bool IsBluetoothSettled => !_coordinator.CommandPending && link.IsConfirmedIn(TransportMode.BluetoothHid);
+
+    /// <summary>Turns an action down while a flow still waits for the S3, in the overlay as well, since not every page shows the status line.</summary>
+    /// <returns>Whether the action was turned down.</returns>
+    public bool RefuseWhilePending()
+    {
+        if (IsPending)
+        {
+            context.ActionMessage = AnotherCommandPending;
+            overlay.ShowTransportMessage(AnotherCommandPending);
+            context.RefreshUi();
+        }
+
+        return IsPending;
+    }
 
     /// <returns>Whether the page is shown or will be when the S3 confirms; otherwise the overlay tells why not.</returns>
     public bool RequestTransportAndNavigate(TransportMode target, Page successPage, string actionLabel)
@@ -62,7 +77,7 @@ internal sealed class TransportFlows(IPageContext context, S3Link link, ProfileS
         }
         else if (_coordinator.CommandPending)
         {
-            context.Report("Please wait — another S3 transport command is still pending.");
+            context.Report(AnotherCommandPending);
         }
         else if (_coordinator.DisableTransport())
         {

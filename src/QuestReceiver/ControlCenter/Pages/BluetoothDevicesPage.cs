@@ -42,10 +42,17 @@ internal sealed class BluetoothDevicesPage : PageView
     public override void Refresh()
     {
         _selection.Refresh();
-        var row = _row.Clamp();
-        (_listText.Content, _detailText.Content) = _selection.ConnectedCount > 0
-            ? (_selection.BuildSummary(row), _selection.BuildDetail(row))
-            : (Warning("NO GAMEPADS DETECTED"), "Pair Tarvix Gamepad in Horizon Bluetooth Settings, then return here.");
+        if (_selection.ConnectedCount > 0)
+        {
+            // Only here, so that the highlight stays on its gamepad while the list is empty for a moment.
+            var row = _row.Clamp();
+            (_listText.Content, _detailText.Content) = (_selection.BuildSummary(row), _selection.BuildDetail(row));
+        }
+        else
+        {
+            (_listText.Content, _detailText.Content) =
+                (Warning("NO GAMEPADS DETECTED"), "Pair Tarvix Gamepad in Horizon Bluetooth Settings, then return here.");
+        }
     }
 
     private void ReturnFromBluetoothDevices() => Context.ShowOnlyPage(Page.Bluetooth);

@@ -112,6 +112,7 @@ internal sealed class BluetoothPage : PageView
     {
         _monitor.Selection.Refresh();
         _monitor.Row.MoveTo(_monitor.Selection.ActiveIndex);
+        _monitor.Row.Clamp();
         Context.ShowOnlyPage(Page.BluetoothDevices);
     }
 
