@@ -64,6 +64,25 @@ public sealed class PageLayoutTests
     }
 
     [Fact]
+    public void Each_column_heading_stands_over_its_own_column_on_the_three_test_pages()
+    {
+        using var app = HeadlessApp.WithBoard();
+        app.Host.Gamepads.Plug("First Pad");
+        app.OpenWiFi();
+
+        app.Press("TEST / CALIBRATE");
+        AssertHeadingsOverColumns(app, "Shared Axis Lab", "Shared Axis", "FINAL OUTPUT");
+
+        app.PressInTurn("BACK", "BACK");
+        app.OpenBluetooth();
+        app.Press("DETAILED TEST / CALIBRATE");
+        AssertHeadingsOverColumns(app, "Bluetooth Test Axes", "Bluetooth Axis", "HORIZON OUTPUT");
+
+        app.PressInTurn("BACK", "BACK", "USE DIRECT GAMEPAD", "TEST / CALIBRATE");
+        AssertHeadingsOverColumns(app, "Direct Axis Lab", "Axis", "FINAL OUTPUT");
+    }
+
+    [Fact]
     public void Outside_text_shows_literally_and_on_one_line_on_every_page()
     {
         using var app = HeadlessApp.WithoutBoard();
@@ -117,6 +136,32 @@ public sealed class PageLayoutTests
         Assert.Equal(text, host.Scene.Find<Text>()!.Content);
         Assert.Equal(from, fills[0].AnchorMin.X, 0.001f);
         Assert.Equal(to, fills[1].AnchorMax.X, 0.001f);
+    }
+
+    /// <summary>Whether each heading of an axis lab has its middle above the first row's elements of its column.</summary>
+    private static void AssertHeadingsOverColumns(HeadlessApp app, string lab, string row, string output)
+    {
+        var labBox = app.BoxOf(lab);
+        var columns = new (string Heading, string[] Elements)[]
+        {
+            ("AXIS", ["EDIT", $"{row} Name 0"]),
+            (output, [$"{row} 0 Track"]),
+            ("RAW", [$"{row} Raw 0"]),
+            ("DEADZONE", [$"{row} DZ 0", "−", "+"]),
+            ("REVERSE", ["[ ] REVERSE"]),
+        };
+        foreach (var (heading, elements) in columns)
+        {
+            // The rows repeat some of the words, so the heading is where the word stands highest in the lab.
+            var word = app.Drawn.Where(placed => placed.Graphic is Text)
+                .SelectMany(placed => placed.FindWord(heading))
+                .Where(box => labBox.Contains(box))
+                .MaxBy(box => box.Y);
+            var column = elements.Select(app.BoxOf).Aggregate((a, b) => a.Union(b));
+            Assert.True(
+                word.Center.X >= column.X && word.Center.X <= column.XMax && word.Y >= column.YMax,
+                $"{lab}: \"{heading}\" stands at {word}, its column at {column}.");
+        }
     }
 
     /// <summary>Long profiles on both paths, unsaved changes, a running capture and a status line.</summary>
