@@ -1,4 +1,5 @@
 using System.Numerics;
+using static Tarvix.Quest.TarvixDirectGamepadSource;
 using static Tarvix.Quest.TarvixQuestProductShell;
 
 namespace Tarvix.Tests;
@@ -56,6 +57,23 @@ public sealed class DirectGamepadJourneyTests : IDisposable
         Assert.False(_app.DirectGamepad.CalibrationCapturing);
         _app.PressInTurn("ASSIGN CONTROLS", "LISTEN & ASSIGN", "BACK");
         Assert.False(_app.DirectGamepad.Listening);
+    }
+
+    [Fact]
+    public void The_assignment_map_shows_all_twenty_assignments_within_its_card()
+    {
+        _app.PressInTurn("ASSIGN CONTROLS", "PREV TARGET", "LISTEN & ASSIGN");
+        _app.Host.Step();
+        _gamepad.Press(GamepadButton.Start);
+        _app.WaitForText("Select / Create   ↔   Start / Options");
+
+        var map = _app.ReadCard("Direct Assignment Map");
+
+        var source = _app.DirectGamepad;
+        Assert.Subset(
+            map.ToHashSet(),
+            Enumerable.Range(0, TargetCount).Select(target => $"{source.GetTargetLabel(target)}   ↔   {source.GetAssignedSourceLabel(target)}")
+                .ToHashSet());
     }
 
     [Fact]
