@@ -43,6 +43,29 @@ public sealed class PageLayoutTests
         }
     }
 
+    [Fact]
+    public void Every_text_stays_within_its_card_at_a_readable_size_on_any_page()
+    {
+        using var app = CrowdedApp();
+
+        foreach (var page in Enum.GetValues<Page>())
+        {
+            app.Shell.ShowOnlyPage(page);
+            Assert.Empty(app.Drawn.Where(placed => placed.Graphic is Text)
+                .Where(placed => ((Text)placed.Graphic).FontSize < PanelReading.ReadableSize || !IsWithinCard(placed))
+                .Select(placed => $"{page}: {placed.Graphic.Object.Name} at size {((Text)placed.Graphic).FontSize}"));
+        }
+
+        static bool IsWithinCard(PlacedGraphic text)
+        {
+            var (own, parent) = (text.Graphic.Transform, (RectTransform)text.Graphic.Transform.Parent!);
+            var origin = text.ToCanvas.Translation.AsVector2() - own.LocalPosition.AsVector2();
+            var card = parent.Rect.Inset(-0.5f);
+            card = card with { X = card.X + origin.X, Y = card.Y + origin.Y };
+            return text.Lines.All(line => string.IsNullOrWhiteSpace(line.Line) || card.Contains(line.Box));
+        }
+    }
+
     [Theory]
     [InlineData(Page.DirectGamepadProfiles, "Direct Profiles Status Text", 17)]
     [InlineData(Page.DirectGamepadProfiles, "Direct Profiles List Text", 17)]
@@ -51,7 +74,7 @@ public sealed class PageLayoutTests
         using var app = CrowdedApp();
         app.Shell.ShowOnlyPage(page);
         var text = app.TextNamed(name);
-        Assert.InRange(text.FontSize, 8, ownSize - 1);
+        Assert.InRange(text.FontSize, PanelReading.ReadableSize, ownSize - 1);
         Assert.True(IsCovered(app, text, text.FontSize + 1));
 
         app.Host.Gamepads.Unplug(app.DirectGamepad.ActiveGamepad!);
