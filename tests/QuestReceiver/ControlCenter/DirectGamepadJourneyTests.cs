@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
+using static Tarvix.Quest.TarvixDirectGamepadSource;
 using static Tarvix.Quest.TarvixQuestProductShell;
 
 namespace Tarvix.Tests;
@@ -78,6 +80,62 @@ public sealed class DirectGamepadJourneyTests : IDisposable
         Assert.False(_app.DirectGamepad.CalibrationCapturing);
         _app.PressInTurn("ASSIGN CONTROLS", "LISTEN & ASSIGN", "BACK");
         Assert.False(_app.DirectGamepad.Listening);
+    }
+
+    [Fact]
+    public void The_assignment_map_shows_all_twenty_assignments_within_its_card()
+    {
+        _app.PressInTurn("ASSIGN CONTROLS", "PREV TARGET", "LISTEN & ASSIGN");
+        _app.Host.Step();
+        _gamepad.Press(GamepadButton.Start);
+        _app.WaitForText("Select / Create   ↔   Start / Options");
+
+        var map = _app.ReadCard("Direct Assignment Map");
+
+        var source = _app.DirectGamepad;
+        Assert.Subset(
+            map.ToHashSet(),
+            Enumerable.Range(0, TargetCount).Select(target => $"{source.GetTargetLabel(target)}   ↔   {source.GetAssignedSourceLabel(target)}")
+                .ToHashSet());
+    }
+
+    [Theory]
+    [InlineData(40)]
+    [InlineData(100)]
+    public void A_long_profile_list_shows_the_profiles_around_the_highlight_and_counts_the_rest(int count)
+    {
+        _app.Press("PROFILES");
+        for (var i = 1; i < count; i++)
+        {
+            _app.Press("DUPLICATE");
+        }
+
+        AssertListAroundHighlight(count - 1);
+        for (var i = 0; i < count / 2; i++)
+        {
+            _app.Press("PREV");
+        }
+
+        AssertListAroundHighlight(count - 1 - count / 2);
+        _app.Press("NEXT");
+        AssertListAroundHighlight(count - count / 2);
+
+        void AssertListAroundHighlight(int highlighted)
+        {
+            var lines = _app.ReadCard("Direct Profiles List");
+            var rows = lines.Where(line => line.Contains("DEFAULT", StringComparison.Ordinal)).ToList();
+            var rest = string.Concat(lines.Where(line => line.Contains(" more ", StringComparison.Ordinal)));
+            var (above, below) = (CountOf("above"), CountOf("below"));
+
+            Assert.Equal(count, above + rows.Count + below);
+            var place = highlighted - above;
+            Assert.StartsWith($"▶ {_app.DirectGamepad.GetProfileName(highlighted)}   ", rows[place]);
+            Assert.True(place > 0 || above == 0, "Nothing shows what stands above the highlighted profile.");
+            Assert.True(place < rows.Count - 1 || below == 0, "Nothing shows what stands below the highlighted profile.");
+
+            int CountOf(string side) =>
+                Regex.Match(rest, $"(\\d+) more {side}") is { Success: true } match ? int.Parse(match.Groups[1].Value) : 0;
+        }
     }
 
     [Fact]

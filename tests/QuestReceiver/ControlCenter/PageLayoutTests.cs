@@ -43,8 +43,30 @@ public sealed class PageLayoutTests
         }
     }
 
+    [Fact]
+    public void Every_text_stays_within_its_card_at_a_readable_size_on_any_page()
+    {
+        using var app = CrowdedApp();
+
+        foreach (var page in Enum.GetValues<Page>())
+        {
+            app.Shell.ShowOnlyPage(page);
+            Assert.Empty(app.Drawn.Where(placed => placed.Graphic is Text)
+                .Where(placed => ((Text)placed.Graphic).FontSize < PanelReading.ReadableSize || !IsWithinCard(placed))
+                .Select(placed => $"{page}: {placed.Graphic.Object.Name} at size {((Text)placed.Graphic).FontSize}"));
+        }
+
+        static bool IsWithinCard(PlacedGraphic text)
+        {
+            var (own, parent) = (text.Graphic.Transform, (RectTransform)text.Graphic.Transform.Parent!);
+            var origin = text.ToCanvas.Translation.AsVector2() - own.LocalPosition.AsVector2();
+            var card = parent.Rect.Inset(-0.5f);
+            card = card with { X = card.X + origin.X, Y = card.Y + origin.Y };
+            return text.Lines.All(line => string.IsNullOrWhiteSpace(line.Line) || card.Contains(line.Box));
+        }
+    }
+
     [Theory]
-    [InlineData(Page.Mapping, "Mapping Text", 18)]
     [InlineData(Page.DirectGamepadProfiles, "Direct Profiles Status Text", 17)]
     [InlineData(Page.DirectGamepadProfiles, "Direct Profiles List Text", 17)]
     public void A_crowded_text_shrinks_no_further_than_it_must_and_grows_back(Page page, string name, int ownSize)
@@ -52,7 +74,7 @@ public sealed class PageLayoutTests
         using var app = CrowdedApp();
         app.Shell.ShowOnlyPage(page);
         var text = app.TextNamed(name);
-        Assert.InRange(text.FontSize, 8, ownSize - 1);
+        Assert.InRange(text.FontSize, PanelReading.ReadableSize, ownSize - 1);
         Assert.True(IsCovered(app, text, text.FontSize + 1));
 
         app.Host.Gamepads.Unplug(app.DirectGamepad.ActiveGamepad!);
@@ -61,6 +83,25 @@ public sealed class PageLayoutTests
         app.DirectGamepad.RefreshDeviceNow();
         app.Shell.RefreshUi();
         Assert.Equal(ownSize, text.FontSize);
+    }
+
+    [Fact]
+    public void Each_column_heading_stands_over_its_own_column_on_the_three_test_pages()
+    {
+        using var app = HeadlessApp.WithBoard();
+        app.Host.Gamepads.Plug("First Pad");
+        app.OpenWiFi();
+
+        app.Press("TEST / CALIBRATE");
+        AssertHeadingsOverColumns(app, "Shared Axis Lab", "Shared Axis", "FINAL OUTPUT");
+
+        app.PressInTurn("BACK", "BACK");
+        app.OpenBluetooth();
+        app.Press("DETAILED TEST / CALIBRATE");
+        AssertHeadingsOverColumns(app, "Bluetooth Test Axes", "Bluetooth Axis", "HORIZON OUTPUT");
+
+        app.PressInTurn("BACK", "BACK", "USE DIRECT GAMEPAD", "TEST / CALIBRATE");
+        AssertHeadingsOverColumns(app, "Direct Axis Lab", "Axis", "FINAL OUTPUT");
     }
 
     [Fact]
@@ -117,6 +158,32 @@ public sealed class PageLayoutTests
         Assert.Equal(text, host.Scene.Find<Text>()!.Content);
         Assert.Equal(from, fills[0].AnchorMin.X, 0.001f);
         Assert.Equal(to, fills[1].AnchorMax.X, 0.001f);
+    }
+
+    /// <summary>Whether each heading of an axis lab has its middle above the first row's elements of its column.</summary>
+    private static void AssertHeadingsOverColumns(HeadlessApp app, string lab, string row, string output)
+    {
+        var labBox = app.BoxOf(lab);
+        var columns = new (string Heading, string[] Elements)[]
+        {
+            ("AXIS", ["EDIT", $"{row} Name 0"]),
+            (output, [$"{row} 0 Track"]),
+            ("RAW", [$"{row} Raw 0"]),
+            ("DEADZONE", [$"{row} DZ 0", "−", "+"]),
+            ("REVERSE", ["[ ] REVERSE"]),
+        };
+        foreach (var (heading, elements) in columns)
+        {
+            // The rows repeat some of the words, so the heading is where the word stands highest in the lab.
+            var word = app.Drawn.Where(placed => placed.Graphic is Text)
+                .SelectMany(placed => placed.FindWord(heading))
+                .Where(box => labBox.Contains(box))
+                .MaxBy(box => box.Y);
+            var column = elements.Select(app.BoxOf).Aggregate((a, b) => a.Union(b));
+            Assert.True(
+                word.Center.X >= column.X && word.Center.X <= column.XMax && word.Y >= column.YMax,
+                $"{lab}: \"{heading}\" stands at {word}, its column at {column}.");
+        }
     }
 
     /// <summary>Long profiles on both paths, unsaved changes, a running capture and a status line.</summary>

@@ -85,6 +85,35 @@ public sealed class WiFiJourneyTests
         Assert.StartsWith("LeftX curve = Linear.", app.Shell.ActionMessage);
     }
 
+    [Theory]
+    [InlineData(TarvixMockControllerPreset.DjiFpvRemoteController2)]
+    [InlineData(TarvixMockControllerPreset.GenericJoystick)]
+    public void The_whole_mapping_and_its_message_stand_within_the_card(TarvixMockControllerPreset preset)
+    {
+        using var app = HeadlessApp.WithBoard(preset: preset);
+        app.OpenWiFi();
+        app.Press("INPUT MAPPING");
+        AssertAllWithinTheCard();
+
+        app.Press("SOURCE +");
+        AssertAllWithinTheCard(app.Shell.ActionMessage);
+
+        void AssertAllWithinTheCard(params string[] messages)
+        {
+            var card = string.Join(' ', app.ReadCard("Mapping"));
+            var profile = app.Input.Profile;
+            Assert.NotEmpty(profile.Hats);
+            string[] lines =
+            [
+                .. profile.Axes.Select(axis => $"{axis.name}  ←  source A{axis.index}"),
+                .. profile.Buttons.Take(16).Select(button => $"{button.name}  ←  source B{button.index}"),
+                .. profile.Hats.Select(hat => $"{hat.name}  ←  source H{hat.index}"),
+                .. messages,
+            ];
+            Assert.All(lines, line => Assert.Contains(line, card));
+        }
+    }
+
     [Fact]
     public void The_buttons_of_a_hidden_row_cannot_be_pressed()
     {

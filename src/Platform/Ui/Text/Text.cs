@@ -21,9 +21,10 @@ public sealed class Text : Graphic
     public override Texture? MainTexture => Host.Font.Atlas;
 
     /// <summary>Where the lines would stand at a font size, in the text's own space.</summary>
-    public TextLayout LayOut(int fontSize) => new(
+    /// <param name="content">Another content to try in the place of this one.</param>
+    public TextLayout LayOut(int fontSize, string? content = null) => new(
         Host.Font,
-        Content,
+        content ?? Content,
         new TextStyle(fontSize, Color)
         {
             Alignment = Alignment,

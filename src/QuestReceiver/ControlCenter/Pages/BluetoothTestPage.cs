@@ -12,10 +12,6 @@ internal sealed class BluetoothTestPage : PageView
     private const string Subtitle =
         "Horizon output progress bars • shared-profile deadzone/reverse/curve • validated raw range calibration path";
 
-    private const string ColumnHeaders =
-        "<b>AXIS</b>                         <b>HORIZON OUTPUT</b>"
-        + "                       <b>RAW</b>        <b>DEADZONE</b>        <b>REVERSE</b>";
-
     private const string Hint = "Deadzone/reverse/curve edits use the existing shared Input Core and are saved/synchronized "
         + "through the existing S3 profile protocol. "
         + "RANGE/CENTER uses the validated temporary Wi-Fi setup path, then restores Bluetooth automatically.";
@@ -50,7 +46,7 @@ internal sealed class BluetoothTestPage : PageView
             .CreateLiveText("Bluetooth Test Text", 15, Navy, Placement.Inset(18f, 4f), MiddleLeft);
 
         var axes = Body.FramedCard("Bluetooth Test Axes", new(0.04f, 0.365f, 0.96f, 0.735f));
-        axes.CreateText("Bluetooth Axis Headers", ColumnHeaders, 12, Muted, new(0.03f, 0.91f, 0.98f, 0.99f));
+        axes.AxisHeadings("Bluetooth Axis Headers", AxisRowLayout.Bluetooth, new(0.02f, 0.91f, 0.98f, 0.99f), "HORIZON OUTPUT", 12);
         var actions = new AxisRowActions(BluetoothSelectOutputAxis, BluetoothDeadzoneDown, BluetoothDeadzoneUp, BluetoothToggleReverse);
         for (var axis = 0; axis < _rows.Length; axis++)
         {

@@ -14,10 +14,6 @@ internal sealed class CalibrationPage : PageView
     private const string Subtitle =
         "Wi-Fi Native raw stream • live final output • per-axis deadzone/reverse/curve • range/center calibration";
 
-    private const string ColumnHeaders =
-        "<b>AXIS</b>                         <b>FINAL OUTPUT</b>"
-        + "                         <b>RAW</b>        <b>DEADZONE</b>        <b>REVERSE</b>";
-
     private const string Hint = "EDIT selects an axis • −/+ changes deadzone immediately • REVERSE toggles direction immediately • "
         + "range capture remains the validated all-axis capture path • SAVE synchronizes the complete shared profile to the S3.";
 
@@ -45,7 +41,7 @@ internal sealed class CalibrationPage : PageView
             .CreateLiveText("Calibration Status Text", 15, Navy, Placement.Inset(18f, 4f), MiddleLeft);
 
         var lab = Body.FramedCard("Shared Axis Lab", new(0.04f, 0.33f, 0.96f, 0.735f));
-        lab.CreateText("Shared Axis Headers", ColumnHeaders, 12, Muted, new(0.03f, 0.93f, 0.98f, 0.995f));
+        lab.AxisHeadings("Shared Axis Headers", AxisRowLayout.Shared, new(0.02f, 0.93f, 0.98f, 0.995f), "FINAL OUTPUT", 12);
         var actions = new AxisRowActions(SharedSelectAxis, SharedDeadzoneDown, SharedDeadzoneUp, SharedToggleReverse);
         for (var axis = 0; axis < RowCount; axis++)
         {

@@ -13,6 +13,9 @@ internal sealed class DirectGamepadAssignmentPage : PageView
 
     private const string Help = "Changes are stored in the active Direct Gamepad profile.";
 
+    /// <summary>The four d-pad directions and the four face buttons.</summary>
+    private const int LeftButtonColumn = 8;
+
     private static readonly string NoGamepadStatus = $"""
         {Warning("● NO STANDARD GAMEPAD DETECTED")}
 
@@ -31,6 +34,7 @@ internal sealed class DirectGamepadAssignmentPage : PageView
     private readonly LiveText _statusText;
     private readonly Text _axesMapText;
     private readonly Text _buttonsMapText;
+    private readonly Text _moreButtonsMapText;
     private readonly Text _listenButtonText;
 
     public DirectGamepadAssignmentPage(PageSite site, TarvixDirectGamepadSource source, DirectGamepadNavigation navigation)
@@ -50,7 +54,9 @@ internal sealed class DirectGamepadAssignmentPage : PageView
         map.CardHeader("▱   CURRENT ASSIGNMENT MAP", 20, new(0.025f, 0.79f, 0.98f, 0.98f));
         _axesMapText = map.CreateTruncatedText("Direct Assignment Axes Map Text", 13, new(0.035f, 0.055f, 0.49f, 0.76f));
         map.CreateImage("Assignment Map Divider", new Color(0.82f, 0.88f, 0.95f), new(0.505f, 0.08f, 0.507f, 0.75f));
-        _buttonsMapText = map.CreateTruncatedText("Direct Assignment Buttons Map Text", 13, new(0.53f, 0.055f, 0.97f, 0.76f));
+        // Fourteen buttons do not fit one column at a readable size: the d-pad and face buttons stand left of the rest.
+        _buttonsMapText = map.CreateTruncatedText("Direct Assignment Buttons Map Text", 13, new(0.53f, 0.055f, 0.745f, 0.76f));
+        _moreButtonsMapText = map.CreateTruncatedText("Direct Assignment More Buttons Map Text", 13, new(0.755f, 0.055f, 0.97f, 0.76f));
 
         Body.SmallButton("PREV TARGET", new(0.035f, 0.175f, 0.19f, 0.245f), DirectAssignmentPreviousTarget);
         Body.SmallButton("NEXT TARGET", new(0.2f, 0.175f, 0.355f, 0.245f), DirectAssignmentNextTarget);
@@ -66,7 +72,10 @@ internal sealed class DirectGamepadAssignmentPage : PageView
         var hasGamepad = _source.HasGamepad;
         _statusText.Content = hasGamepad ? BuildStatus(_target.Index) : NoGamepadStatus;
         _axesMapText.Content = hasGamepad ? BuildMap("AXES", 0, AxisTargetCount) : "—";
-        _buttonsMapText.Content = hasGamepad ? BuildMap("BUTTONS / D-PAD", AxisTargetCount, ButtonTargetCount) : "—";
+        _buttonsMapText.Content = hasGamepad ? BuildMap("BUTTONS / D-PAD", AxisTargetCount, LeftButtonColumn) : "—";
+        _moreButtonsMapText.Content = hasGamepad
+            ? "\n" + BuildLines(AxisTargetCount + LeftButtonColumn, ButtonTargetCount - LeftButtonColumn)
+            : "";
         _listenButtonText.Content = hasGamepad && _source.Listening ? "<b>CANCEL LISTENING</b>" : "<b>LISTEN & ASSIGN</b>";
     }
 
@@ -91,8 +100,9 @@ internal sealed class DirectGamepadAssignmentPage : PageView
             """;
     }
 
-    private string BuildMap(string heading, int first, int count) =>
-        $"{Accent(heading)}\n{string.Concat(Enumerable.Range(first, count).Select(BuildMapLine))}";
+    private string BuildMap(string heading, int first, int count) => $"{Accent(heading)}\n{BuildLines(first, count)}";
+
+    private string BuildLines(int first, int count) => string.Concat(Enumerable.Range(first, count).Select(BuildMapLine));
 
     private string BuildMapLine(int target) => $"{_source.GetTargetLabel(target)}   ↔   {_source.GetAssignedSourceLabel(target)}\n";
 

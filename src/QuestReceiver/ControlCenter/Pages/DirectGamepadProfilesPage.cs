@@ -57,13 +57,27 @@ internal sealed class DirectGamepadProfilesPage : PageView
             // Only here, so that the highlight stays on its profile while a gamepad drops out for a moment.
             var row = _row.Clamp();
             _statusText.Content = BuildStatus(row);
-            _listText.Content = _source.BuildProfilesSummary(row);
+            ShowList(row);
         }
         else
         {
             _statusText.Content = Warning("NO STANDARD GAMEPAD DETECTED")
                 + "\n\nPair/connect a Bluetooth gamepad first. Profiles are stored per detected controller.";
             _listText.Content = "<b>PROFILES FOR THIS CONTROLLER</b>\n\n—";
+        }
+    }
+
+    /// <summary>The source's summary is a heading, a blank line and one line per profile; a long one is shown in part.</summary>
+    private void ShowList(int row)
+    {
+        var summary = _source.BuildProfilesSummary(row);
+        if (summary.Split('\n') is [var heading, "", .. var profiles, ""])
+        {
+            ListWindow.Show(_listText, $"{heading}\n\n", profiles, row);
+        }
+        else
+        {
+            _listText.Content = summary;
         }
     }
 

@@ -12,10 +12,6 @@ internal sealed class DirectGamepadTestPage : PageView
     private const int StickAxisCount = 4;
     private const string Subtitle = "Live final output • per-axis deadzone • reverse • center/range calibration • save to active profile";
 
-    private const string ColumnHeaders =
-        "<b>AXIS</b>                         <b>FINAL OUTPUT</b>"
-        + "                         <b>RAW</b>       <b>DEADZONE</b>       <b>REVERSE</b>";
-
     private const string Help = "<b>EDIT</b> selects an axis.  <b>− / +</b> changes deadzone immediately.  "
         + "<b>[ ] REVERSE</b> toggles direction immediately.  "
         + "For range calibration choose EDIT → BEGIN RANGE → move full travel → FINISH RANGE.  "
@@ -66,7 +62,7 @@ internal sealed class DirectGamepadTestPage : PageView
             .CreateLiveText("Direct Axis Lab Status Text", 16, Navy, Placement.Inset(18f, 6f), MiddleLeft);
 
         var lab = Body.FramedCard("Direct Axis Lab", new(0.04f, 0.355f, 0.96f, 0.72f));
-        lab.CreateText("Axis Column Headers", ColumnHeaders, 13, Muted, new(0.03f, 0.925f, 0.98f, 0.995f));
+        lab.AxisHeadings("Axis Column Headers", AxisRowLayout.Direct, new(0.02f, 0.925f, 0.98f, 0.995f), "FINAL OUTPUT", 13);
         var actions = new AxisRowActions(
             calibration.DirectTestSelectAxis,
             SelectThen(calibration.DirectCalibrationDeadzoneDown),

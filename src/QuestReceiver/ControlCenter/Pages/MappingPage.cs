@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using static Tarvix.Quest.Markup;
 using static Tarvix.Quest.Palette;
@@ -8,9 +9,18 @@ namespace Tarvix.Quest;
 internal sealed class MappingPage : PageView
 {
     private const int ListedButtons = 16;
+
+    /// <summary>Where the columns of bindings end at the top of the card, below the profile.</summary>
+    private const float ColumnsTop = 0.84f;
+
+    /// <summary>The space between two columns.</summary>
+    private const float Gutter = 12f;
+
     private const string NoAxes = "No live axes are available for mapping yet.";
     private const string SyncNotStarted = "Input mapping is active locally, but S3 PROFILE SYNC could not start.";
     private const string Subtitle = "Shared logical profile • axes, buttons and HAT bindings used by Wi-Fi Native and Bluetooth Gamepad";
+
+    private static readonly Vector2 Margin = new(30f, 24f);
 
     private static readonly SaveMessages Saved = new(
         SavedAndSyncing: "Input mapping saved locally. Verifying the complete S3 profile readback...",
@@ -23,6 +33,9 @@ internal sealed class MappingPage : PageView
     private readonly ProfileSync _sync;
     private readonly ListCursor _editAxis;
     private readonly LiveText _statusText;
+    private readonly LiveText _axesText;
+    private readonly LiveText _buttonsText;
+    private readonly LiveText _hatsText;
 
     public MappingPage(PageSite site, TarvixInput input, ControllerSetupFlow setup, SharedTuning tuning, ProfileSync sync)
         : base(site, Page.Mapping, "MAPPING", RefreshPace.Relaxed, viewLabel: "INPUT MAPPING")
@@ -33,8 +46,14 @@ internal sealed class MappingPage : PageView
         Body.Title("INPUT MAPPING", right: 0.72f);
         Body.Subtitle(Subtitle, right: 0.8f, fontSize: 19);
         BackAndRecenter(setup.ReturnFromControllerSetup);
-        _statusText = Body.FramedCard("Mapping", new(0.04f, 0.3f, 0.96f, 0.77f))
-            .CreateLiveText("Mapping Text", 18, Navy, Placement.Inset(30f, 24f));
+        // A profile's bindings are too many for one column, but the card is wide: the profile stands across the top,
+        // and the bindings below it in three columns.
+        var card = Body.FramedCard("Mapping", new(0.04f, 0.3f, 0.96f, 0.77f));
+        _statusText = card.CreateLiveText("Mapping Text", 18, Navy, Column(0f, 1f, ColumnsTop, 1f));
+        _axesText = card.CreateLiveText("Mapping Axes Text", 18, Navy, Column(0f, 0.3f, 0f, ColumnsTop));
+        _buttonsText = card.CreateLiveText("Mapping Buttons Text", 18, Navy, Column(0.3f, 0.6f, 0f, ColumnsTop));
+        // The widest column also takes the outcome of the last action.
+        _hatsText = card.CreateLiveText("Mapping Hats Text", 18, Navy, Column(0.6f, 1f, 0f, ColumnsTop));
 
         Body.WideButton("PREV AXIS", new(0.04f, 0.215f, 0.2f, 0.28f), PreviousMappingAxis);
         Body.WideButton("SOURCE −", new(0.215f, 0.215f, 0.375f, 0.28f), MappingSourceMinus);
@@ -49,9 +68,10 @@ internal sealed class MappingPage : PageView
     {
         _input.EnsureEditableProfileFromLiveData();
         var profile = _input.Profile;
-        var text = new StringBuilder("<b>ACTIVE LOGICAL INPUT MAPPING</b>\n", capacity: 1400);
-        AddLine($"Profile: {Literal(_input.ProfileName)}    Match: {_input.ProfileMatchKind}    Override: {_input.OverrideStatus}");
+        _statusText.Content = "<b>ACTIVE LOGICAL INPUT MAPPING</b>\n"
+            + $"Profile: {Literal(_input.ProfileName)}    Match: {_input.ProfileMatchKind}    Override: {_input.OverrideStatus}";
 
+        var text = new StringBuilder(capacity: 1400);
         AddSection("AXES", profile.Axes.Length == 0 ? "Generic index map — A0..An pass through by source index." : null);
         foreach (var (position, axis) in profile.Axes.Index())
         {
@@ -59,12 +79,14 @@ internal sealed class MappingPage : PageView
             AddLine(position == _editAxis.Index ? Accent($"▶ {line}") : line);
         }
 
+        _axesText.Content = TakeText();
         AddSection("BUTTONS", profile.Buttons.Length == 0 ? "Generic index map — buttons pass through by source index." : null);
         foreach (var button in profile.Buttons.Take(ListedButtons))
         {
             AddLine(Describe(button.name, 'B', button.index));
         }
 
+        _buttonsText.Content = TakeText();
         if (profile.Hats.Length > 0)
         {
             AddSection("HATS", null);
@@ -73,17 +95,31 @@ internal sealed class MappingPage : PageView
 
         if (!string.IsNullOrWhiteSpace(Context.ActionMessage))
         {
-            text.Append('\n').Append(Remark(Literal(Context.ActionMessage)));
+            text.Append(text.Length > 0 ? "\n" : "").Append(Remark(Literal(Context.ActionMessage)));
         }
 
-        _statusText.Content = text.ToString();
+        _hatsText.Content = TakeText();
 
         void AddLine(string line) => text.Append(line).Append('\n');
 
-        void AddSection(string heading, string? note) => AddLine(note is null ? $"\n<b>{heading}</b>" : $"\n<b>{heading}</b>\n{note}");
+        void AddSection(string heading, string? note) => AddLine(note is null ? $"<b>{heading}</b>" : $"<b>{heading}</b>\n{note}");
+
+        string TakeText()
+        {
+            var taken = text.ToString();
+            text.Clear();
+            return taken;
+        }
 
         static string Describe(string? name, char kind, int source) => $"{Literal(name)}  ←  source {kind}{source}";
     }
+
+    /// <summary>A part of the card within its margins.</summary>
+    private static Placement Column(float left, float right, float bottom, float top) => new(left, bottom, right, top)
+    {
+        OffsetMin = new(left == 0f ? Margin.X : Gutter, bottom == 0f ? Margin.Y : 0f),
+        OffsetMax = new(right == 1f ? -Margin.X : 0f, top == 1f ? -Margin.Y : 0f),
+    };
 
     private void PreviousMappingAxis() => StepMappingAxis(-1);
 

@@ -3,48 +3,79 @@ using Tarvix.Platform;
 
 namespace Tarvix.Quest;
 
-/// <summary>A text that the refresh rewrites. It may run past its rectangle, but shrinks rather than run beneath anything.</summary>
-internal sealed class LiveText(Text text, SceneObject root)
+/// <summary>
+/// A text that the refresh rewrites. It may run past its rectangle, but shrinks rather than leave its card or run
+/// beneath anything, down to a size that still reads well.
+/// </summary>
+internal sealed class LiveText
 {
-    private readonly int _ownSize = text.FontSize;
+    /// <summary>Below this size a text on the panel is hard to read, so it is better left crowded than shrunk further.</summary>
+    public const int SmallestReadableSize = 12;
+
+    private const float Tolerance = 0.5f;
+
+    private readonly Text _text;
+    private readonly SceneObject _root;
+    private readonly int _ownSize;
+
+    public LiveText(Text text, SceneObject root) => (_text, _root, _ownSize) = (text, root, text.FontSize);
 
     public string Content
     {
-        get => text.Content;
+        get => _text.Content;
         set
         {
-            if (value != text.Content)
+            if (value != _text.Content)
             {
-                text.Content = value;
-                text.FontSize = FindLargestClearSize();
+                _text.Content = value;
+                _text.FontSize = FindLargestClearSize(value);
             }
         }
     }
 
-    private int FindLargestClearSize()
+    private int SmallestSize => Math.Min(_ownSize, SmallestReadableSize);
+
+    /// <summary>Whether a content would stand clear at the smallest size, within the card and beneath nothing.</summary>
+    public bool Fits(string content) => new Clearance(this).IsClear(content, SmallestSize);
+
+    private int FindLargestClearSize(string content)
     {
-        var own = text.RectTransform.Rect;
-        List<Rect>? covers = null;
+        var clearance = new Clearance(this);
         var size = _ownSize;
-        while (size > 1 && text.LayOut(size).Lines.Any(IsCovered))
+        while (size > SmallestSize && !clearance.IsClear(content, size))
         {
             size--;
         }
 
         return size;
+    }
+
+    /// <summary>What the text must keep clear of where it stands now. The covers are searched only when needed.</summary>
+    private sealed class Clearance(LiveText live)
+    {
+        private readonly Rect _own = live._text.RectTransform.Rect;
+        private readonly Rect _card = live.InTextSpace((RectTransform)live._text.Transform.Parent!);
+        private List<Rect>? _covers;
+
+        public bool IsClear(string content, int size) => !live._text.LayOut(size, content).Lines.Any(IsCrowded);
 
         // Layouts keep a text's own rectangle free, so most texts never need the search for what covers them.
-        bool IsCovered(TextLine line) =>
-            (line.Box.Y < own.Y || line.Box.YMax > own.YMax) && (covers ??= FindCovers()).Exists(line.Box.Overlaps);
+        private bool IsCrowded(TextLine line) =>
+            (line.Box.Y < _own.Y || line.Box.YMax > _own.YMax)
+            && (!IsWithinCard(line.Box) || (_covers ??= live.FindCovers()).Exists(line.Box.Overlaps));
+
+        // Lines are wrapped at the text's width, so only their height can take them out of the card. A line break
+        // at the very end leaves an empty line, which shows nothing.
+        private bool IsWithinCard(Rect line) => line.Width <= 0f || (line.Y >= _card.Y - Tolerance && line.YMax <= _card.YMax + Tolerance);
     }
 
     /// <summary>The rectangles of everything that is drawn after the text, in the text's own space.</summary>
     private List<Rect> FindCovers()
     {
         // The footer begins where the page ends.
-        var page = InTextSpace((RectTransform)root.Transform);
+        var page = InTextSpace((RectTransform)_root.Transform);
         List<Rect> covers = [page with { Y = page.Y - page.Height }];
-        for (var node = text.Transform; node != root.Transform; node = node.Parent)
+        for (var node = _text.Transform; node != _root.Transform; node = node.Parent)
         {
             foreach (var later in node.Parent!.Children.SkipWhile(sibling => sibling != node).Skip(1))
             {
@@ -60,7 +91,7 @@ internal sealed class LiveText(Text text, SceneObject root)
 
     private Rect InTextSpace(RectTransform other)
     {
-        var centre = text.Transform.InverseTransformPoint(other.Position).AsVector2();
+        var centre = _text.Transform.InverseTransformPoint(other.Position).AsVector2();
         return Rect.FromCorners(centre + other.Rect.Min, centre + other.Rect.Max);
     }
 }
