@@ -8,7 +8,7 @@ internal sealed class DesktopHost : IDisposable
     // After a stall the user should not find themselves across the room.
     private const float LongestStepSeconds = 0.1f;
 
-    private readonly Sdl _video;
+    private readonly HeadStart _headStart;
     private readonly Body _body = new();
     private readonly ViewFraming _framing = new();
     private readonly List<Canvas> _canvases = [];
@@ -19,10 +19,17 @@ internal sealed class DesktopHost : IDisposable
     /// <param name="size">Null for the usual size.</param>
     /// <param name="build">Fills the scene. It runs on another thread while the window opens, which takes about as long.</param>
     public DesktopHost(string title, PixelSize? size, string dataFolder, INetwork network, Log log, Action<Scene> build)
+        : this(new HeadStart(), title, size, dataFolder, network, log, build)
     {
-        var font = new FontSet();
-        _video = Sdl.StartVideo();
-        _gamepads = new SdlGamepads();
+    }
+
+    /// <param name="headStart">Becomes the host's, which disposes it.</param>
+    /// <inheritdoc cref="DesktopHost(string, PixelSize?, string, INetwork, Log, Action{Scene})"/>
+    public DesktopHost(
+        HeadStart headStart, string title, PixelSize? size, string dataFolder, INetwork network, Log log, Action<Scene> build)
+    {
+        (_headStart, _gamepads) = (headStart, headStart.Gamepads);
+        var font = headStart.Font;
 
         Scene = CreateScene(font, dataFolder, network, log);
         var building = Task.Run(() => build(Scene));
@@ -74,9 +81,8 @@ internal sealed class DesktopHost : IDisposable
     {
         Scene.Dispose();
         Scene.Host.Preferences.Save();
-        _gamepads.Dispose();
         Window.Dispose();
-        _video.Dispose();
+        _headStart.Dispose();
     }
 
     private Scene CreateScene(IFont font, string dataFolder, INetwork network, Log log) => new(new HostServices
