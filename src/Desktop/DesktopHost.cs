@@ -12,6 +12,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly Body _body = new();
     private readonly ViewFraming _framing = new();
     private readonly List<Canvas> _canvases = [];
+    private readonly TexturePixels _prepared = new();
     private readonly SdlGamepads _gamepads;
     private readonly WindowInput _input;
     private readonly FlatOverlay _overlay;
@@ -34,7 +35,7 @@ internal sealed class DesktopHost : IDisposable
         Scene = CreateScene(font, dataFolder, network, log);
         var building = Task.Run(() => build(Scene));
         Window = new GlWindow(title, size);
-        Renderer = new SceneRenderer(new Painter(Window.Gl), font);
+        Renderer = new SceneRenderer(new Painter(Window.Gl, _prepared), font);
 
         // A driver's first frame is by far its slowest, whatever it shows, so it is drawn while the scene is still being built.
         // By now the scene has usually asked for its multisampling; if not, this frame is merely wasted.
@@ -93,7 +94,7 @@ internal sealed class DesktopHost : IDisposable
         Gamepads = _gamepads,
         Tracking = _body.Tracking,
         Anchors = new FileAnchorStore(dataFolder, log),
-        Resources = new FileResources(),
+        Resources = new FileResources(_prepared),
         OperatingSystem = System,
         Font = font,
     });
