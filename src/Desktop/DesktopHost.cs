@@ -44,7 +44,10 @@ internal sealed class DesktopHost : IDisposable
         building.GetAwaiter().GetResult();
 
         _input = new WindowInput(Window, Scene, _body, _framing, _gamepads, System);
-        _overlay = new FlatOverlay(font, Scene.Gui);
+        // Laid out now, the line of controls puts its glyphs in the atlas with the page's. Added later, they would make
+        // the driver wait until the page was drawn with the atlas before it could take them.
+        _overlay = new FlatOverlay(font, Scene.Gui) { Scale = Window.DisplayScale };
+        _overlay.Prepare(Window.Size);
     }
 
     public GlWindow Window { get; }
