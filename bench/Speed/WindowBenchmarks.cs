@@ -54,7 +54,7 @@ internal static class WindowBenchmarks
             home.Add(MillisecondsUntil(Application.ReadyMessage, Processes.Application, options));
         }
 
-        report.Ratio("process start to the first Home page, median", home.Median(), empty.Median(), "ms", "empty window", limit: 3);
+        report.Ratio("process start to the first Home page, median", home.Median(), empty.Median(), "ms", "empty window", limit: 2.5);
     }
 
     public static void OpenEmptyWindow()

@@ -11,7 +11,8 @@ internal static class Application
     /// <summary>Logged once the first frame is on the screen.</summary>
     public const string ReadyMessage = "Tarvix Padmora is running.";
 
-    public static int Run(Options options)
+    /// <param name="headStart">Becomes the window's.</param>
+    public static int Run(Options options, HeadStart headStart)
     {
         var isSimulated = options.Board == BoardKind.Simulated;
         var dataFolder = DataFolder.Prepare(options.DataFolder, options.Board);
@@ -23,7 +24,8 @@ internal static class Application
         INetwork network = isSimulated ? new LoopbackNetwork() : new LanNetwork();
         var log = new Log(ConsoleLog.Write);
 
-        using var host = new DesktopHost(Title(options), options.Size, dataFolder, network, log, scene => BuildScene(scene, options));
+        using var host = new DesktopHost(
+            headStart, Title(options), options.Size, dataFolder, network, log, scene => BuildScene(scene, options));
         using var interrupt = QuitOn(PosixSignal.SIGINT, host.System);
         using var termination = QuitOn(PosixSignal.SIGTERM, host.System);
 

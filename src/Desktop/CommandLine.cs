@@ -21,8 +21,10 @@ internal sealed class CommandLine
     private readonly Option<string?> _companionUrl;
     private readonly Option<string?> _screenshot;
     private readonly Option<TimeSpan?> _exitAfter;
+    private readonly ParseResult _parsed;
 
-    public CommandLine()
+    /// <summary>Reads the arguments. It needs no other thread of the application, so it can run beside them.</summary>
+    public CommandLine(string[] arguments)
     {
         _scene = AddChoice<SceneKind>("--scene", "What to run");
         _board = AddChoice<BoardKind>("--board", "A board in software, or a real one on the local network");
@@ -33,12 +35,18 @@ internal sealed class CommandLine
         _companionUrl = Add("--companion-url", "URL", "The companion information page.", "an https address", SecureAddress);
         _screenshot = Add("--screenshot", "FILE", "Save the last frame as a PNG file.", "a file name", NotBlank);
         _exitAfter = Add("--exit-after", "SECONDS", "Close the window after this time.", "a number of seconds", ParseSeconds);
+        _parsed = _command.Parse(arguments, new ParserConfiguration { ResponseFileTokenReplacer = null });
     }
 
-    /// <summary>Runs the application with the options given and returns its exit code.</summary>
+    /// <summary>Runs the application with the options given, or answers --help or --version, and returns the exit code.</summary>
     /// <exception cref="StartupException">An argument is wrong.</exception>
-    public int Run(string[] arguments, Func<Options, int> application)
+    public int Run(Func<Options, int> application)
     {
+        if (_parsed.Errors is [var error, ..])
+        {
+            throw new StartupException($"{error.Message} See --help.");
+        }
+
         _command.SetAction(result => application(new Options(
             result.GetValue(_scene),
             result.GetValue(_board),
@@ -48,11 +56,7 @@ internal sealed class CommandLine
             result.GetValue(_companionUrl) ?? TarvixQuestProductShell.DefaultCompanionWebsiteUrl,
             result.GetValue(_screenshot),
             result.GetValue(_exitAfter))));
-
-        var parsed = _command.Parse(arguments, new ParserConfiguration { ResponseFileTokenReplacer = null });
-        return parsed.Errors is [var error, ..]
-            ? throw new StartupException($"{error.Message} See --help.")
-            : parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+        return _parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
     }
 
     private static string? NotBlank(string text) => string.IsNullOrWhiteSpace(text) ? null : text;

@@ -8,10 +8,11 @@ internal sealed class DesktopHost : IDisposable
     // After a stall the user should not find themselves across the room.
     private const float LongestStepSeconds = 0.1f;
 
-    private readonly Sdl _video;
+    private readonly HeadStart _headStart;
     private readonly Body _body = new();
     private readonly ViewFraming _framing = new();
     private readonly List<Canvas> _canvases = [];
+    private readonly TexturePixels _prepared = new();
     private readonly SdlGamepads _gamepads;
     private readonly WindowInput _input;
     private readonly FlatOverlay _overlay;
@@ -19,15 +20,22 @@ internal sealed class DesktopHost : IDisposable
     /// <param name="size">Null for the usual size.</param>
     /// <param name="build">Fills the scene. It runs on another thread while the window opens, which takes about as long.</param>
     public DesktopHost(string title, PixelSize? size, string dataFolder, INetwork network, Log log, Action<Scene> build)
+        : this(new HeadStart(), title, size, dataFolder, network, log, build)
     {
-        var font = new FontSet();
-        _video = Sdl.StartVideo();
-        _gamepads = new SdlGamepads();
+    }
+
+    /// <param name="headStart">Becomes the host's, which disposes it.</param>
+    /// <inheritdoc cref="DesktopHost(string, PixelSize?, string, INetwork, Log, Action{Scene})"/>
+    public DesktopHost(
+        HeadStart headStart, string title, PixelSize? size, string dataFolder, INetwork network, Log log, Action<Scene> build)
+    {
+        (_headStart, _gamepads) = (headStart, headStart.Gamepads);
+        var font = headStart.Font;
 
         Scene = CreateScene(font, dataFolder, network, log);
         var building = Task.Run(() => build(Scene));
         Window = new GlWindow(title, size);
-        Renderer = new SceneRenderer(new Painter(Window.Gl), font);
+        Renderer = new SceneRenderer(new Painter(Window.Gl, _prepared), font);
 
         // A driver's first frame is by far its slowest, whatever it shows, so it is drawn while the scene is still being built.
         // By now the scene has usually asked for its multisampling; if not, this frame is merely wasted.
@@ -36,7 +44,10 @@ internal sealed class DesktopHost : IDisposable
         building.GetAwaiter().GetResult();
 
         _input = new WindowInput(Window, Scene, _body, _framing, _gamepads, System);
-        _overlay = new FlatOverlay(font, Scene.Gui);
+        // Laid out now, the line of controls puts its glyphs in the atlas with the page's. Added later, they would make
+        // the driver wait until the page was drawn with the atlas before it could take them.
+        _overlay = new FlatOverlay(font, Scene.Gui) { Scale = Window.DisplayScale };
+        _overlay.Prepare(Window.Size);
     }
 
     public GlWindow Window { get; }
@@ -74,9 +85,8 @@ internal sealed class DesktopHost : IDisposable
     {
         Scene.Dispose();
         Scene.Host.Preferences.Save();
-        _gamepads.Dispose();
         Window.Dispose();
-        _video.Dispose();
+        _headStart.Dispose();
     }
 
     private Scene CreateScene(IFont font, string dataFolder, INetwork network, Log log) => new(new HostServices
@@ -87,7 +97,7 @@ internal sealed class DesktopHost : IDisposable
         Gamepads = _gamepads,
         Tracking = _body.Tracking,
         Anchors = new FileAnchorStore(dataFolder, log),
-        Resources = new FileResources(),
+        Resources = new FileResources(_prepared),
         OperatingSystem = System,
         Font = font,
     });

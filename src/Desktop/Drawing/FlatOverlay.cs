@@ -18,6 +18,9 @@ internal sealed class FlatOverlay(IFont font, DebugGui gui)
     /// <summary>Pixels per unit.</summary>
     public float Scale { get; set; } = 1f;
 
+    /// <summary>Lays out the line of controls for a window of this size, which puts its glyphs in the font's atlas.</summary>
+    public void Prepare(PixelSize size) => HintFor(size.Vector / Scale);
+
     public void Draw(Painter painter, PixelSize size)
     {
         var units = size.Vector / Scale;

@@ -15,7 +15,13 @@ internal sealed class FontSet : IFont
     private const float LargestPixelSize = 128f;
 
     // Skia looks through every installed font before it opens ours. Only the first text to be laid out waits for that.
-    private readonly Task<Typefaces> _loading = Task.Run(static () => new Typefaces());
+    // Skia also sets itself up when it first draws, which is done there too rather than on the window's first frame.
+    private readonly Task<Typefaces> _loading = Task.Run(static () =>
+    {
+        var typefaces = new Typefaces();
+        Draw(typefaces.OutlineOf(new Rune('A'), bold: false), LargestPixelSize, 0f, out _)?.Dispose();
+        return typefaces;
+    });
     private readonly Dictionary<(Typefaces.Outline Outline, float Size, float Phase), Glyph> _glyphs = [];
     private GlyphAtlas _atlas = new(FirstAtlasHeight);
 
@@ -62,25 +68,32 @@ internal sealed class FontSet : IFont
 
     private Glyph Rasterise(Typefaces.Outline outline, float size, float phase)
     {
+        using var coverage = Draw(outline, size, phase, out var box);
+        return coverage is not null && _atlas.Add(coverage.GetPixelSpan(), box.Width, box.Height) is { } uv
+            ? new Glyph(new Rect(box.Left, box.Top, box.Width, box.Height), uv)
+            : default;
+    }
+
+    /// <summary>The glyph's coverage, one byte a pixel, and where it lies from the pen; null for a glyph with nothing to draw.</summary>
+    private static SKBitmap? Draw(Typefaces.Outline outline, float size, float phase, out SKRectI box)
+    {
         if (outline.Path.IsEmpty)
         {
-            return default;
+            box = default;
+            return null;
         }
 
         // Skia's y points down and ours up. A clear border of one pixel keeps neighbours in the atlas apart.
         var scale = size / Typefaces.PathSize;
         var toPixels = SKMatrix.CreateScaleTranslation(scale, -scale, phase, 0f);
-        var box = SKRectI.Inflate(SKRectI.Ceiling(toPixels.MapRect(outline.Path.Bounds), outwards: true), 1, 1);
+        box = SKRectI.Inflate(SKRectI.Ceiling(toPixels.MapRect(outline.Path.Bounds), outwards: true), 1, 1);
 
-        using var coverage = new SKBitmap(new SKImageInfo(box.Width, box.Height, SKColorType.Alpha8));
+        var coverage = new SKBitmap(new SKImageInfo(box.Width, box.Height, SKColorType.Alpha8));
         using var canvas = new SKCanvas(coverage);
         using var paint = new SKPaint { IsAntialias = true };
         canvas.Clear();
         canvas.SetMatrix(toPixels.PostConcat(SKMatrix.CreateTranslation(-box.Left, -box.Top)));
         canvas.DrawPath(outline.Path, paint);
-
-        return _atlas.Add(coverage.GetPixelSpan(), box.Width, box.Height) is { } uv
-            ? new Glyph(new Rect(box.Left, box.Top, box.Width, box.Height), uv)
-            : default;
+        return coverage;
     }
 }

@@ -33,10 +33,11 @@ internal sealed unsafe class Painter
     private Matrix4x4 _toClip;
     private Texture? _texture;
 
-    public Painter(GL gl)
+    /// <param name="prepared">Where pictures loaded beforehand are prepared for their first upload.</param>
+    public Painter(GL gl, TexturePixels prepared)
     {
         Gl = gl;
-        Textures = new Textures(gl);
+        Textures = new Textures(gl, prepared);
         _plain = new ShaderProgram(gl, "tint");
 
         // The bias prefers the sharper of two mipmaps.

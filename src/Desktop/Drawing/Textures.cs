@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Runtime.CompilerServices;
 using Silk.NET.OpenGL;
 using Tarvix.Platform;
 using Texture = Tarvix.Platform.Texture;
@@ -7,7 +6,7 @@ using Texture = Tarvix.Platform.Texture;
 namespace Tarvix.Desktop;
 
 /// <summary>Keeps a copy of each texture in OpenGL, with its colours multiplied by alpha so that filtering leaves no dark fringe.</summary>
-internal sealed unsafe class Textures(GL gl)
+internal sealed unsafe class Textures(GL gl, TexturePixels prepared)
 {
     // OpenGL leaves the pixels of a new texture undefined, and filtering reads a little beyond the rows that were written.
     private const int FilterReachRows = 2;
@@ -51,17 +50,17 @@ internal sealed unsafe class Textures(GL gl)
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Upload(Texture texture, int firstRow, int rows)
     {
-        var source = texture.Pixels.Slice(firstRow * texture.Width, rows * texture.Width);
-        var multiplied = ArrayPool<Color32>.Shared.Rent(source.Length);
-        for (var i = 0; i < source.Length; i++)
+        if (prepared.Take(texture, firstRow, rows) is { } levels)
         {
-            var (r, g, b, a) = source[i];
-            multiplied[i] = new Color32((byte)(r * a / 255), (byte)(g * a / 255), (byte)(b * a / 255), a);
+            Upload(texture, levels);
+            return;
         }
 
+        var source = texture.Pixels.Slice(firstRow * texture.Width, rows * texture.Width);
+        var multiplied = ArrayPool<Color32>.Shared.Rent(source.Length);
+        TexturePixels.Multiply(source, multiplied);
         fixed (Color32* pixels = multiplied)
         {
             gl.TexSubImage2D(
@@ -76,26 +75,36 @@ internal sealed unsafe class Textures(GL gl)
         ArrayPool<Color32>.Shared.Return(multiplied);
     }
 
+    private void Upload(Texture texture, TexturePixels.Levels levels)
+    {
+        fixed (Color32* full = levels.Full, smaller = levels.Smaller)
+        {
+            gl.TexSubImage2D(
+                TextureTarget.Texture2D, 0, 0, 0, (uint)texture.Width, (uint)texture.Height,
+                PixelFormat.Rgba, PixelType.UnsignedByte, full);
+            var level = 0;
+            foreach (var (width, height, start) in levels.Sizes)
+            {
+                gl.TexImage2D(
+                    TextureTarget.Texture2D, ++level, InternalFormat.Rgba8, (uint)width, (uint)height, 0,
+                    PixelFormat.Rgba, PixelType.UnsignedByte, smaller + start);
+            }
+        }
+
+        if (texture.HasMipmaps)
+        {
+            gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMaxLevel, levels.Sizes.Count);
+        }
+    }
+
     // Software drivers compile a shader to do this themselves, which takes a good part of the start-up.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UploadMipmaps(Color32* pixels, int width, int height)
     {
-        var bytes = (byte*)pixels;
         var level = 0;
         while (width > 1 && height > 1)
         {
-            var rowBytes = width * sizeof(Color32);
+            TexturePixels.Halve(pixels, pixels, width, height);
             (width, height) = (width / 2, height / 2);
-            for (var i = 0; i < width * height; i++)
-            {
-                var block = bytes + 2 * (i / width * rowBytes + i % width * sizeof(Color32));
-                for (var channel = 0; channel < sizeof(Color32); channel++, block++)
-                {
-                    var sum = block[0] + block[sizeof(Color32)] + block[rowBytes] + block[rowBytes + sizeof(Color32)];
-                    bytes[i * sizeof(Color32) + channel] = (byte)((sum + 2) / 4);
-                }
-            }
-
             gl.TexImage2D(
                 TextureTarget.Texture2D, ++level, InternalFormat.Rgba8, (uint)width, (uint)height, 0,
                 PixelFormat.Rgba, PixelType.UnsignedByte, pixels);
