@@ -41,7 +41,7 @@ internal static class GamepadProfilePayload
         var buttons = profile.Buttons;
         for (var button = 0; button < ButtonCount; button++)
         {
-            payload[ButtonsOffset + button] = button < buttons.Length ? buttons[button] is { } bound ? Clamp(bound.index, LastSourceButton) : Unmapped
+            payload[ButtonsOffset + button] = button < buttons.Length && buttons[button] is { } bound ? Clamp(bound.index, LastSourceButton)
                 : buttons.Length == 0 && passesThrough ? (byte)button
                 : Unmapped;
         }
