@@ -101,7 +101,7 @@ public sealed class BluetoothJourneyTests
 
         Assert.True(app.Coordinator.GamepadProfileSyncPending);
         Assert.Equal("Please wait — another S3 transport command is still pending.", app.Shell.ActionMessage);
-        Assert.Equal(app.Shell.ActionMessage, app.TextNamed("S3 Message Text").VisibleText);
+        Assert.Equal("Please wait — another S3 transport command is still pending", app.TextNamed("S3 Message Text").VisibleText);
         Assert.Equal(Page.Calibration, app.Shell.VisiblePage);
         app.Board.Faults.WithholdsReadBack = false;
         app.WaitForPage(Page.BluetoothTest);

@@ -7,6 +7,26 @@ namespace Tarvix.Tests;
 public sealed class WiFiJourneyTests
 {
     [Fact]
+    public void Gaps_in_a_profile_that_a_game_hands_over_show_nothing_and_reach_the_board_unmapped()
+    {
+        using var app = HeadlessApp.WithBoard(TransportMode.WiFiNative);
+        app.OpenWiFi();
+        app.Input.SetProfile(new TarvixInputProfile("Mine", [null!, new("Roll", 1)], [null!, new("Fire", 3)], [null!, new("View", 0)]));
+
+        // The edited axis is the gap at the front, which has no source to change.
+        app.PressInTurn("INPUT MAPPING", "SOURCE +", "SAVE + SYNC");
+        app.WaitForText("S3 CALIBRATION/PROFILE VERIFIED");
+
+        Assert.Equal(
+            ("<b>AXES</b>\nRoll  ←  source A1\n", "<b>BUTTONS</b>\nFire  ←  source B3\n"),
+            (app.TextNamed("Mapping Axes Text").Content, app.TextNamed("Mapping Buttons Text").Content));
+        Assert.StartsWith("<b>HATS</b>\nView  ←  source H0\n", app.TextNamed("Mapping Hats Text").Content);
+        const int hat = 10, firstAxis = 12, secondAxis = 23, firstButton = 78, secondButton = 79;
+        var stored = app.Board.GetStoredProfile(app.Board.Identity.VendorId, app.Board.Identity.ProductId)!;
+        Assert.Equal([0xFF, 0xFF, 1, 0xFF, 3], new[] { hat, firstAxis, secondAxis, firstButton, secondButton }.Select(at => stored[at]));
+    }
+
+    [Fact]
     public void Calibration_and_mapping_reach_the_files_and_the_board_and_survive_a_restart()
     {
         using var app = HeadlessApp.WithBoard(TransportMode.None);

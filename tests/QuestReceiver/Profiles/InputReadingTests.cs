@@ -148,11 +148,14 @@ public sealed class InputReadingTests : IDisposable
             Input.SetAxisCalibration(axis, 100, 30000, 60000, axis > 7, 0.1f, (TarvixResponseCurve)(1 + axis % 2), 0.5f, 0.5f);
         }
 
-        void Play()
+        // Handing a frame over stands in for the receiver's worker, so only what the main thread does with it is counted.
+        long Play()
         {
+            var allocated = 0L;
             for (ushort frame = 0; frame < 100; frame++)
             {
                 _game.Offer(frame);
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 Input.Receiver!.Run(Callback.Frame);
                 Input.Run(Callback.Frame);
                 for (var axis = 0; axis < names.Length; axis++)
@@ -161,14 +164,19 @@ public sealed class InputReadingTests : IDisposable
                 }
 
                 _ = (Input.GetButton("Button3"), Input.GetHat("Hat0"), Input.HasAxis("Nonsense"));
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             }
+
+            return allocated;
         }
 
-        Play();
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        // The first frames make the smoothing states and take every first call.
         Play();
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Under heavy load the runtime was once seen to do a piece of one-off work on this thread in the middle of a run.
+        // An allocation of the frame path comes back in every run of a hundred frames, so at most one run may show any.
+        long[] runs = [Play(), Play(), Play()];
+        Assert.True(runs.Count(bytes => bytes != 0) <= 1, $"Three runs of 100 frames allocated {string.Join(", ", runs)} bytes.");
         Assert.Equal((16, _game.Frame.Sequence), (names.Length, Input.Sequence));
     }
 

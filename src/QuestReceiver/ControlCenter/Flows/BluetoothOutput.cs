@@ -43,13 +43,14 @@ internal static class BluetoothOutput
 
         foreach (var alias in outputAxis < AxisCount ? Axes[outputAxis].Aliases : [])
         {
-            if (Array.Find(bindings, binding => alias.Equals(binding.name, StringComparison.OrdinalIgnoreCase)) is { } named)
+            if (Array.Find(bindings, binding => alias.Equals(binding?.name, StringComparison.OrdinalIgnoreCase)) is { } named)
             {
                 return named.index;
             }
         }
 
-        return outputAxis < bindings.Length ? bindings[outputAxis].index
+        // A gap in a list that a game handed over binds nothing.
+        return outputAxis < bindings.Length ? bindings[outputAxis]?.index ?? NoSource
             : genericIndexFallback && outputAxis < AxisCount ? outputAxis
             : NoSource;
     }

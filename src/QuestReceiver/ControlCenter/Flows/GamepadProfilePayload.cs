@@ -26,7 +26,7 @@ internal static class GamepadProfilePayload
         BinaryPrimitives.WriteUInt32LittleEndian(payload.AsSpan(4), uint.CreateSaturating(revision));
         payload[8] = BluetoothOutput.AxisCount;
         payload[9] = ButtonCount;
-        payload[10] = profile.Hats is [var hat, ..] ? Clamp(hat.index, LastSourceHat) : passesThrough ? (byte)0 : Unmapped;
+        payload[10] = profile.Hats is [{ } hat, ..] ? Clamp(hat.index, LastSourceHat) : passesThrough ? (byte)0 : Unmapped;
 
         for (var axis = 0; axis < BluetoothOutput.AxisCount; axis++)
         {
@@ -37,11 +37,11 @@ internal static class GamepadProfilePayload
             WriteCalibration(record, (isMapped ? getAxisCalibration(source) : null) ?? new TarvixAxisCalibration());
         }
 
-        // Output buttons go by position, whatever their names.
+        // Output buttons go by position, whatever their names. A gap in a list that a game handed over maps nothing.
         var buttons = profile.Buttons;
         for (var button = 0; button < ButtonCount; button++)
         {
-            payload[ButtonsOffset + button] = button < buttons.Length ? Clamp(buttons[button].index, LastSourceButton)
+            payload[ButtonsOffset + button] = button < buttons.Length && buttons[button] is { } bound ? Clamp(bound.index, LastSourceButton)
                 : buttons.Length == 0 && passesThrough ? (byte)button
                 : Unmapped;
         }

@@ -6,6 +6,9 @@ internal sealed class TransportFlows(IPageContext context, S3Link link, ProfileS
     public const string BluetoothLabel = "Bluetooth Gamepad";
     public const string AnotherCommandPending = "Please wait — another S3 transport command is still pending.";
 
+    /// <summary>The overlay shows a refusal in the coordinator's own words, which end without a full stop.</summary>
+    private const string AnotherCommandPendingOverlay = "Please wait — another S3 transport command is still pending";
+
     private readonly TarvixQuestTransportCoordinator _coordinator = link.Coordinator;
     private int _lastObservedProfileSyncGeneration = link.Coordinator.GamepadProfileSyncGeneration;
     private (TransportMode Target, Page SuccessPage)? _pendingTransportNavigation;
@@ -26,7 +29,7 @@ internal sealed class TransportFlows(IPageContext context, S3Link link, ProfileS
         if (IsPending)
         {
             context.ActionMessage = AnotherCommandPending;
-            overlay.ShowTransportMessage(AnotherCommandPending);
+            overlay.ShowTransportMessage(AnotherCommandPendingOverlay);
             context.RefreshUi();
         }
 

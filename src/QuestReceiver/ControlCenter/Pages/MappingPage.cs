@@ -73,15 +73,21 @@ internal sealed class MappingPage : PageView
 
         var text = new StringBuilder(capacity: 1400);
         AddSection("AXES", profile.Axes.Length == 0 ? "Generic index map — A0..An pass through by source index." : null);
+        // A profile that a game hands over may have gaps in its lists: they bind nothing, so they show nothing.
         foreach (var (position, axis) in profile.Axes.Index())
         {
+            if (axis is null)
+            {
+                continue;
+            }
+
             var line = Describe(axis.name, 'A', axis.index);
             AddLine(position == _editAxis.Index ? Accent($"▶ {line}") : line);
         }
 
         _axesText.Content = TakeText();
         AddSection("BUTTONS", profile.Buttons.Length == 0 ? "Generic index map — buttons pass through by source index." : null);
-        foreach (var button in profile.Buttons.Take(ListedButtons))
+        foreach (var button in profile.Buttons.Take(ListedButtons).OfType<TarvixInputProfile.ButtonBinding>())
         {
             AddLine(Describe(button.name, 'B', button.index));
         }
@@ -90,7 +96,10 @@ internal sealed class MappingPage : PageView
         if (profile.Hats.Length > 0)
         {
             AddSection("HATS", null);
-            Array.ForEach(profile.Hats, hat => AddLine(Describe(hat.name, 'H', hat.index)));
+            foreach (var hat in profile.Hats.OfType<TarvixInputProfile.HatBinding>())
+            {
+                AddLine(Describe(hat.name, 'H', hat.index));
+            }
         }
 
         if (!string.IsNullOrWhiteSpace(Context.ActionMessage))
@@ -145,9 +154,10 @@ internal sealed class MappingPage : PageView
             return;
         }
 
-        var binding = _input.Profile.Axes[_editAxis.Clamp()];
-        var source = (sources + binding.index + delta) % sources;
-        if (_input.SetAxisBinding(_editAxis.Index, binding.name, source))
+        // A gap in the list has no source to change.
+        if (_input.Profile.Axes[_editAxis.Clamp()] is { } binding
+            && (sources + binding.index + delta) % sources is var source
+            && _input.SetAxisBinding(_editAxis.Index, binding.name, source))
         {
             Context.ActionMessage = $"{binding.name} mapped to source A{source}. Save + Sync when finished.";
         }

@@ -113,6 +113,18 @@ public sealed class DebugPanelTests : IDisposable
     }
 
     [Fact]
+    public void Gaps_in_a_profile_that_a_game_hands_over_are_left_out()
+    {
+        Start();
+
+        Input.SetProfile(new TarvixInputProfile("Mine", [null!, new("Roll", 1)], [null!, new("Fire", 3)], [null!, new("View", 0)]));
+        _host.Step();
+
+        Assert.Equal(("Roll", "1"), (User.TextOf("Axis map 1 name"), User.TextOf("Axis map 1 source")));
+        Assert.Contains(User.Captions, line => line.StartsWith("  Fire -> Button 3: "));
+    }
+
+    [Fact]
     public void A_range_capture_is_saved_and_can_be_deleted()
     {
         Start();

@@ -38,7 +38,7 @@ internal static class LiveInputSection
             gui.Label(header);
         }
 
-        foreach (var binding in bindings)
+        foreach (var binding in bindings.OfType<TarvixInputProfile.Binding>())
         {
             gui.Label($"  {binding.name} -> {kind} {binding.index}: {read(binding.name)}");
         }

@@ -39,6 +39,12 @@ internal sealed class ProfileSyncSection(Action invalidateAxisEditors)
 
         foreach (var (position, binding) in bindings.Index())
         {
+            // A gap in a list that a game handed over has nothing to edit.
+            if (binding is null)
+            {
+                continue;
+            }
+
             using var row = gui.Row();
             var (label, storedName) = ($"{kind} map {position}", binding.name ?? "");
             gui.Label(label, 82f);
