@@ -11,7 +11,8 @@ internal sealed unsafe class FramePacer
     // Vertical sync sets the pace where it works. A slightly faster limit covers a hidden window, for which it doesn't.
     private const double SyncHeadroom = 1.2;
 
-    // A stream of events that changes nothing, such as a gamepad's jittering stick, must not drive frames faster than this.
+    // At rest an event begins the next frame at once, but a stream of events that changes nothing, such as a gamepad's
+    // jittering stick, must not bring frames closer together than this part of one.
     private const double ShortestFrame = 0.5;
 
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -38,12 +39,12 @@ internal sealed unsafe class FramePacer
         }
         else
         {
-            SleepUntil(began + frame * ShortestFrame);
             while (_due - _clock.Elapsed is { Ticks: > 0 } remaining)
             {
                 // Without an event to fill in, the event stays in the queue for the frame to read.
                 if (SDL_WaitEventTimeout(null, (int)Math.Ceiling(remaining.TotalMilliseconds)))
                 {
+                    SleepUntil(began + frame * ShortestFrame);
                     _due = _clock.Elapsed;
                     break;
                 }
