@@ -36,6 +36,18 @@ internal sealed class LiveWindow : IDisposable
         SDL3.SDL_PushEvent(&motion);
     }
 
+    /// <summary>Runs frames as the application does for a while, and gives the process's processor time over it in % of one core.</summary>
+    public double MeasureLoad(TimeSpan duration)
+    {
+        var (used, clock) = (ProcessorTime(), Stopwatch.StartNew());
+        while (clock.Elapsed < duration)
+        {
+            Host.RunPacedFrame();
+        }
+
+        return 100 * ((ProcessorTime() - used) / clock.Elapsed);
+    }
+
     /// <summary>Draws frames at the application's own pace and gives the milliseconds that each took, drawing included.</summary>
     public List<double> TimeFrames(TimeSpan duration, Action frame)
     {
@@ -55,5 +67,11 @@ internal sealed class LiveWindow : IDisposable
     {
         Host.Dispose();
         _data.Dispose();
+    }
+
+    private static TimeSpan ProcessorTime()
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.TotalProcessorTime;
     }
 }

@@ -9,6 +9,7 @@ internal static class Menu
         new("allocation", "Allocation while streaming", (report, _) => StreamBenchmarks.Allocation(report)),
         new("disk", "Disk writes while streaming", (report, _) => DiskBenchmark.Run(report)),
         new("frame", "Drawing", (report, _) => WindowBenchmarks.Frame(report)),
+        new("rest", "A window at rest", (report, _) => WindowBenchmarks.Rest(report)),
         new("start", "Start-up", (report, _) => WindowBenchmarks.StartUp(report)),
     ];
 

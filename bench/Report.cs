@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Tarvix.Bench;
 
 /// <summary>Prints what was measured and remembers whether anything fell short.</summary>
@@ -17,5 +19,8 @@ internal sealed class Report
 
     public void Ratio(string what, double figure, double baseline, string unit, string baselineName, double limit) => Check(
         figure <= baseline * limit,
-        $"{what}: {figure:F1} {unit}; {baselineName}: {baseline:F1} {unit}; ratio {figure / baseline:F2}, at most {limit}");
+        $"{what}: {figure:F1} {unit}; {baselineName}: {baseline:F1} {unit}; ratio {Figure(figure / baseline)}, at most {limit:G2}");
+
+    // A ratio near zero gets a third decimal, so that it does not read as none at all.
+    private static string Figure(double ratio) => ratio.ToString(ratio < 0.1 ? "F3" : "F2", CultureInfo.InvariantCulture);
 }

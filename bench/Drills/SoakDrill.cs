@@ -1,6 +1,6 @@
 namespace Tarvix.Bench;
 
-/// <summary>Streams in the window for ten minutes and watches what the process holds.</summary>
+/// <summary>Streams in the window for ten minutes, run as the application runs it, and watches what the process holds and uses.</summary>
 internal static class SoakDrill
 {
     private const int Minutes = 10;
@@ -14,15 +14,17 @@ internal static class SoakDrill
         var minutes = new List<Holdings>();
         for (var minute = 1; minute <= Minutes; minute++)
         {
+            var loads = new List<double>();
             var samples = Enumerable.Range(0, SamplesPerMinute).Select(_ =>
             {
-                window.TimeFrames(TimeSpan.FromMinutes(1) / SamplesPerMinute, window.Host.RunFrame);
+                loads.Add(window.MeasureLoad(TimeSpan.FromMinutes(1) / SamplesPerMinute));
                 return Holdings.Now(network);
             });
 
             // A status probe holds a thread and a socket for a moment, so the least of each minute counts.
             minutes.Add(samples.Aggregate((a, b) => a.Least(b)));
-            Report.Note($"minute {minute,2}: {minutes[^1]}");
+            var processorSeconds = loads.Average() / 100 * 60;
+            Report.Note($"minute {minute,2}: {minutes[^1]}, {processorSeconds:F1} s of processor time");
         }
 
         var (middle, last, receiver) = (minutes[Minutes / 2 - 1], minutes[^1], window.Shell.Receiver!);

@@ -29,13 +29,12 @@ internal static class Application
         using var interrupt = QuitOn(PosixSignal.SIGINT, host.System);
         using var termination = QuitOn(PosixSignal.SIGTERM, host.System);
 
-        var (pacer, running) = (new FramePacer(), Stopwatch.StartNew());
+        var running = Stopwatch.StartNew();
         host.RunFrame();
         log.Info($"{ReadyMessage} Data is kept in {dataFolder}");
         while (!host.System.QuitRequested && !(running.Elapsed >= options.ExitAfter))
         {
-            pacer.Wait(host.Window.RefreshRate);
-            host.RunFrame();
+            host.RunPacedFrame();
         }
 
         if (options.Screenshot is { } path)

@@ -16,6 +16,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly SdlGamepads _gamepads;
     private readonly WindowInput _input;
     private readonly FlatOverlay _overlay;
+    private readonly FramePacer _pacer = new();
 
     /// <param name="size">Null for the usual size.</param>
     /// <param name="build">Fills the scene. It runs on another thread while the window opens, which takes about as long.</param>
@@ -61,7 +62,23 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>What the latest frame showed.</summary>
     public View View { get; private set; }
 
-    /// <summary>Takes in what the user did, steps the scene and shows it.</summary>
+    /// <summary>How many frames have gone to the screen. One that would show nothing new is not drawn.</summary>
+    public int PresentedFrames { get; private set; }
+
+    /// <summary>Draws and presents every frame, changed or not, as a baseline for measuring what resting saves.</summary>
+    public bool DrawsEveryFrame { get; set; }
+
+    /// <summary>Whether the latest frame went to the screen.</summary>
+    public bool WasPresented { get; private set; }
+
+    /// <summary>Waits for the next frame's time, or for an event while nothing changes, and runs the frame.</summary>
+    public void RunPacedFrame()
+    {
+        _pacer.Wait(Window.RefreshRate, WasPresented);
+        RunFrame();
+    }
+
+    /// <summary>Takes in what the user did, steps the scene and shows it if that changed anything.</summary>
     public void RunFrame()
     {
         _input.Read(View);
@@ -73,11 +90,18 @@ internal sealed class DesktopHost : IDisposable
         _body.Tracking.EndFrame();
         _gamepads.EndFrame();
 
+        WasPresented = false;
         if (!_input.IsMinimized)
         {
+            // The window system may have lost the picture while nothing in it changed.
+            var exposed = _input.TakeExposure();
             FindCanvases();
-            Renderer.Draw(Scene, _canvases, View, _overlay);
-            Window.Present();
+            if (Renderer.Prepare(Scene, _canvases, View, _overlay) || exposed || DrawsEveryFrame)
+            {
+                Renderer.Draw(_overlay);
+                Window.Present();
+                (WasPresented, PresentedFrames) = (true, PresentedFrames + 1);
+            }
         }
     }
 

@@ -97,6 +97,50 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
+    public void A_frame_is_presented_when_anything_in_it_changed_and_only_then()
+    {
+        var panel = _window.AddPanel(isLayer: true);
+        var text = _window.Add(panel, new(0.1f), new(0.4f), new Text { Content = "AB", FontSize = 80, Color = Black });
+        var image = _window.Add(panel, new(0.6f), new(0.7f), new Image { Color = Red });
+        var texture = new Texture("Blank", 4, 4);
+        _window.Add(panel, new(0.75f), new(0.85f), new RawImage { Texture = texture });
+        var line = _window.Scene.CreateObject("Line").Add(new LineRenderer
+        {
+            Start = new(-0.2f, 1.5f, 1.1f),
+            End = new(0.2f, 1.5f, 1.1f),
+            StartWidth = 0.01f,
+            EndWidth = 0.01f,
+            Material = new(Shader.UnlitColor, Red),
+        });
+        var gui = _window.Scene.CreateObject("Debug GUI").Add<GuiBox>();
+        (string Change, Action Make)[] changes =
+        [
+            ("a text rewritten with the glyphs it had", () => text.Content = "BA"),
+            ("a colour", () => image.Color = Black),
+            ("a graphic moved", () => image.RectTransform.AnchoredPosition = new Vector2(20f, 0f)),
+            ("a graphic hidden", () => image.Object.IsActive = false),
+            ("pixels of a texture", () => texture.EditRow(1).Fill(Red.ToColor32())),
+            ("a line", () => line.End += new Vector3(0f, 0.05f, 0f)),
+            ("the debug GUI", () => gui.Shows = true),
+            ("the canvas moved", () => panel.Position += new Vector3(0.01f, 0f, 0f)),
+        ];
+
+        foreach (var (change, make) in changes)
+        {
+            _window.RunUntil(() => !_window.Host.WasPresented);
+            _window.Host.RunFrame();
+            Assert.False(_window.Host.WasPresented, $"A frame that showed nothing new was presented before {change}.");
+            var before = _window.Host.Renderer.Screenshot();
+
+            make();
+            _window.Host.RunFrame();
+
+            Assert.True(_window.Host.WasPresented, $"The frame after {change} was not presented.");
+            Assert.False(before.AsSpan().SequenceEqual(_window.Host.Renderer.Screenshot()), $"The frame after {change} looks as before.");
+        }
+    }
+
+    [Fact]
     public void The_view_eases_out_while_another_canvas_is_open()
     {
         var panel = _window.AddPanel(isLayer: true);
@@ -112,5 +156,18 @@ public sealed class DrawingTests : IDisposable
         Assert.InRange(_window.Host.View.ToPixel(CanvasOutline.Of(panel.Object.Get<Canvas>()!).TopLeft)!.Value.Y, 740f, 790f);
         keyboard.Object.IsActive = false;
         _window.RunUntil(() => _window.Host.View == usual);
+    }
+
+    private sealed class GuiBox : Component
+    {
+        public bool Shows { get; set; }
+
+        protected override void OnGui(DebugGui gui)
+        {
+            if (Shows)
+            {
+                gui.Box(new Rect(20f, 20f, 200f, 100f), "Box");
+            }
+        }
     }
 }

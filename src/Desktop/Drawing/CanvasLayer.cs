@@ -70,7 +70,10 @@ internal sealed class CanvasLayer(GL gl) : IDisposable
         return mesh.Vertices.Count == 0 ? default : Rect.FromCorners(min, max);
     }
 
-    /// <summary>The pixels of every graphic that appeared, vanished, changed, moved or took another place in the order.</summary>
+    /// <summary>
+    /// The pixels of every graphic that appeared, vanished, changed, moved, took another place in the order or whose
+    /// texture was edited.
+    /// </summary>
     private Rect FindChanges(in View view, List<PlacedGraphic> graphics, in Matrix4x4 toWorld)
     {
         (_marks, _previousMarks) = (_previousMarks, _marks);
@@ -80,12 +83,14 @@ internal sealed class CanvasLayer(GL gl) : IDisposable
         Graphic? below = null;
         foreach (var placed in graphics)
         {
-            if (!_previousMarks.Remove(placed.Graphic, out var mark) || mark.Placed != placed || mark.Below != below)
+            var textureRevision = placed.Graphic.MainTexture?.Revision ?? 0;
+            if (!_previousMarks.Remove(placed.Graphic, out var mark)
+                || mark.Placed != placed || mark.Below != below || mark.TextureRevision != textureRevision)
             {
                 var bounds = BoundsOf(placed.Mesh);
                 var pixels = bounds.IsEmpty ? default : CanvasOutline.Of(bounds, placed.ToCanvas * toWorld).PixelsIn(view);
                 damage = damage.Union(mark.Pixels).Union(pixels);
-                mark = new Mark(placed, below, pixels);
+                mark = new Mark(placed, below, pixels, textureRevision);
             }
 
             _marks[placed.Graphic] = mark;
@@ -100,5 +105,5 @@ internal sealed class CanvasLayer(GL gl) : IDisposable
         return damage;
     }
 
-    private readonly record struct Mark(PlacedGraphic Placed, Graphic? Below, Rect Pixels);
+    private readonly record struct Mark(PlacedGraphic Placed, Graphic? Below, Rect Pixels, int TextureRevision);
 }

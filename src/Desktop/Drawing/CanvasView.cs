@@ -18,8 +18,11 @@ internal sealed class CanvasView(Canvas canvas) : IDisposable
     /// <summary>A layer is kept in the window's own pixels, so it only pays while neither canvas nor view moves.</summary>
     public bool UsesLayer => canvas.IsCompositorLayer && _stoodStill;
 
-    /// <summary>Brings the meshes and the layer up to date. Call it before the frame's own drawing begins.</summary>
-    public void Prepare(Painter painter, in View view, int samples)
+    /// <summary>The visible graphics, back to front, as the latest <see cref="Compose"/> found them.</summary>
+    public List<PlacedGraphic> Graphics => _graphics;
+
+    /// <summary>Brings the meshes up to date, and notes whether the canvas or the view has moved. It draws nothing.</summary>
+    public void Compose(in View view)
     {
         var placement = (view, canvas.Transform.LocalToWorld);
         var isMoving = _placement is not null && _placement != placement;
@@ -30,9 +33,14 @@ internal sealed class CanvasView(Canvas canvas) : IDisposable
         }
 
         canvas.Compose((isMoving ? null : ExactGrid(view)) ?? ApproximateGrid(view), _graphics);
+    }
+
+    /// <summary>Brings the layer up to what was composed. Call it before the frame's own drawing begins.</summary>
+    public void RefreshLayer(Painter painter, in View view, int samples)
+    {
         if (UsesLayer)
         {
-            (_layer ??= new CanvasLayer(painter.Gl)).Refresh(painter, view, samples, _graphics, placement.LocalToWorld);
+            (_layer ??= new CanvasLayer(painter.Gl)).Refresh(painter, view, samples, _graphics, canvas.Transform.LocalToWorld);
         }
     }
 

@@ -36,6 +36,22 @@ internal sealed class FlatOverlay(IFont font, DebugGui gui)
         painter.Clip(null);
     }
 
+    /// <summary>Writes down what <see cref="Draw"/> would draw, beside what the window's size already says.</summary>
+    public void WriteDown(FrameSignature signature)
+    {
+        signature.Add(Scale);
+        signature.Add(font.Atlas);
+        signature.Add(gui.Batches.Count);
+        for (var i = 0; i < gui.Batches.Count; i++)
+        {
+            var (mesh, texture, clip) = gui.Batches[i];
+            signature.Add(mesh.Vertices);
+            signature.Add(mesh.Indices);
+            signature.Add(texture);
+            signature.Add(clip);
+        }
+    }
+
     private UiMesh HintFor(Vector2 units)
     {
         if (_hintBuiltFor != (units, Scale, font.Atlas))

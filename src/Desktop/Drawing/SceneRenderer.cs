@@ -3,30 +3,58 @@ using Tarvix.Platform;
 
 namespace Tarvix.Desktop;
 
-/// <summary>Draws a frame: the canvases, the room, the scene's shapes and lines, and the flat overlay above them.</summary>
+/// <summary>
+/// Draws a frame: the canvases, the room, the scene's shapes and lines, and the flat overlay above them. It gathers the
+/// frame first, and that tells whether drawing it would show anything that the frame on the screen does not.
+/// </summary>
 internal sealed class SceneRenderer(Painter painter, FontSet font)
 {
     private readonly RenderTarget _frame = new(painter.Gl, hasDepth: true);
     private readonly UiMesh _room = Room.BuildMesh();
-    private readonly UiMesh _mesh = new();
     private readonly List<CanvasView> _canvases = [];
     private readonly List<Renderer> _renderers = [];
+    private readonly List<UiMesh> _meshes = [];
+    private readonly FrameSignature _signature = new();
+    private View _view;
+    private int _samples;
 
-    /// <summary>Draws into the window's back buffer.</summary>
-    public void Draw(Scene scene, List<Canvas> canvases, in View view, FlatOverlay overlay)
+    /// <summary>
+    /// Brings everything that the frame shows up to date without drawing it, and writes it down. True when the frame
+    /// would differ from the one drawn last: the one place that decides whether a frame is worth drawing.
+    /// </summary>
+    public bool Prepare(Scene scene, List<Canvas> canvases, in View view, FlatOverlay overlay)
     {
-        var samples = scene.RenderSettings.AntiAliasing;
+        (_view, _samples) = (view, scene.RenderSettings.AntiAliasing);
+        _signature.Begin();
+        _signature.Add(view);
+        _signature.Add(_samples);
+
         Follow(canvases);
         foreach (var canvas in _canvases)
         {
-            canvas.Prepare(painter, view, samples);
+            canvas.Compose(view);
+            WriteDown(canvas);
         }
 
-        BeginFrame(view.Size, samples);
-        DrawRoomAndCanvases(view.WorldToClip);
-        DrawRenderers(scene, view);
-        overlay.Draw(painter, view.Size);
+        BuildRenderers(scene, view);
+        overlay.WriteDown(_signature);
+        return _signature.Differs;
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> gathered into the window's back buffer.</summary>
+    public void Draw(FlatOverlay overlay)
+    {
+        foreach (var canvas in _canvases)
+        {
+            canvas.RefreshLayer(painter, _view, _samples);
+        }
+
+        BeginFrame(_view.Size, _samples);
+        DrawRoomAndCanvases(_view.WorldToClip);
+        DrawRenderers(_view);
+        overlay.Draw(painter, _view.Size);
         EndFrame();
+        _signature.Drawn();
     }
 
     /// <summary>Draws a frame with nothing in it.</summary>
@@ -34,6 +62,7 @@ internal sealed class SceneRenderer(Painter painter, FontSet font)
     {
         BeginFrame(size, samples);
         EndFrame();
+        _signature.Forget();
     }
 
     /// <summary>The last frame as a PNG file's content.</summary>
@@ -91,16 +120,52 @@ internal sealed class SceneRenderer(Painter painter, FontSet font)
         }
     }
 
-    private void DrawRenderers(Scene scene, in View view)
+    private void BuildRenderers(Scene scene, in View view)
     {
         scene.FindAll(_renderers);
         _renderers.Sort(static (a, b) => (a.SortingOrder, a.Material.RenderQueue).CompareTo((b.SortingOrder, b.Material.RenderQueue)));
-        foreach (var renderer in _renderers)
+        for (var i = 0; i < _renderers.Count; i++)
         {
-            _mesh.Clear();
-            renderer.BuildMesh(_mesh, view.Viewpoint);
+            if (i == _meshes.Count)
+            {
+                _meshes.Add(new UiMesh());
+            }
+
+            var (renderer, mesh) = (_renderers[i], _meshes[i]);
+            mesh.Clear();
+            renderer.BuildMesh(mesh, view.Viewpoint);
+
+            // The mesh is in the world already, as the renderer sees it from this eye, so its vertices say it all.
+            _signature.Add(mesh.Vertices);
+            _signature.Add(mesh.Indices);
+            _signature.Add(renderer.Material.Shader.IsDepthTested);
+            _signature.Add(renderer.Texture);
+        }
+    }
+
+    private void DrawRenderers(in View view)
+    {
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            var renderer = _renderers[i];
             painter.Begin(view.WorldToClip, renderer.Material.Shader.IsDepthTested ? Depth.Test : Depth.Ignore);
-            painter.Draw(_mesh, renderer.Texture, Matrix4x4.Identity);
+            painter.Draw(_meshes[i], renderer.Texture, Matrix4x4.Identity);
+        }
+    }
+
+    private void WriteDown(CanvasView canvas)
+    {
+        // A graphic's mesh changes only with its revision, so the revision stands for the mesh.
+        _signature.Add(canvas.Canvas);
+        _signature.Add(canvas.UsesLayer);
+        _signature.Add(canvas.Canvas.Transform.LocalToWorld);
+        _signature.Add(canvas.Canvas.RectTransform.Rect);
+        foreach (var placed in canvas.Graphics)
+        {
+            _signature.Add(placed.Graphic);
+            _signature.Add(placed.Revision);
+            _signature.Add(placed.ToCanvas);
+            _signature.Add(placed.Graphic.MainTexture);
         }
     }
 }

@@ -12,12 +12,23 @@ internal sealed unsafe class WindowInput(
     // Without a window manager no focus event ever comes.
     private bool _hasFocus = true;
 
+    // The first frame is drawn whatever it shows.
+    private bool _isExposed = true;
+
     /// <summary>The mouse in pixels from the bottom left, or null while it is elsewhere.</summary>
     public Vector2? Cursor { get; private set; }
 
     public bool IsMinimized { get; private set; }
 
     private GuiInput Gui => scene.Gui.Input;
+
+    /// <summary>Whether the window has been shown, uncovered or resized since the last call, and so needs its picture again.</summary>
+    public bool TakeExposure()
+    {
+        var wasExposed = _isExposed;
+        _isExposed = false;
+        return wasExposed;
+    }
 
     public void Read(in View view)
     {
@@ -64,6 +75,13 @@ internal sealed unsafe class WindowInput(
             case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED
                 or SDL_EventType.SDL_EVENT_WINDOW_RESTORED or SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
                 SetMinimized(e.Type == SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED);
+                _isExposed = true;
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_SHOWN or SDL_EventType.SDL_EVENT_WINDOW_EXPOSED
+                or SDL_EventType.SDL_EVENT_WINDOW_RESIZED or SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED
+                or SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED or SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN
+                or SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN:
+                _isExposed = true;
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_MOUSE_LEAVE:
                 (Cursor, Gui.PointerPosition) = (null, new Vector2(-1f));

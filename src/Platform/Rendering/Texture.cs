@@ -18,9 +18,13 @@ public sealed class Texture(string name, int width, int height)
     /// <summary>Whether smaller copies are kept, for a texture that is mostly drawn below its own size.</summary>
     public bool HasMipmaps { get; init; }
 
+    /// <summary>Rises with every edit, so that a host can tell that a picture showing the texture is out of date.</summary>
+    public int Revision { get; private set; }
+
     /// <summary>One row of pixels to write to.</summary>
     public Span<Color32> EditRow(int y)
     {
+        Revision++;
         (_firstChanged, _endOfChanged) = (Math.Min(_firstChanged, y), Math.Max(_endOfChanged, y + 1));
         return _pixels.AsSpan(y * Width, Width);
     }
