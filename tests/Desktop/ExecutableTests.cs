@@ -34,20 +34,25 @@ public sealed class ExecutableTests
     public void The_title_names_what_stands_in_for_the_board(string scene, string board, string title) =>
         Assert.Equal(title, Application.Title(new(Enum.Parse<SceneKind>(scene), Enum.Parse<BoardKind>(board), default, null, null, "", null, null)));
 
+    // Through a link that leads nowhere yet, or to a new file in a folder that does not exist yet.
     [Theory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    public void A_signal_shuts_down_in_order_and_the_last_frame_is_saved(string signal)
+    [InlineData("TERM", "link.png", "last.png")]
+    [InlineData("INT", "shots/last.png", "shots/last.png")]
+    public void A_signal_shuts_down_in_order_and_the_last_frame_is_saved(string signal, string named, string written)
     {
         Assert.SkipUnless(OperatingSystem.IsLinux(), "Virtual screens need Linux.");
         using var folder = new TemporaryFolder();
-        File.CreateSymbolicLink(folder["link.png"], folder["last.png"]);
-        using var app = new WindowedApp("--screenshot", folder["link.png"]);
+        if (named != written)
+        {
+            File.CreateSymbolicLink(folder[named], folder[written]);
+        }
+
+        using var app = new WindowedApp("--screenshot", folder[named]);
 
         app.Process.Signal(signal);
 
         app.AssertCleanExit();
-        using var screenshot = SKBitmap.Decode(folder["last.png"]);
+        using var screenshot = SKBitmap.Decode(folder[written]);
         Assert.Equal((VirtualScreen.Width, VirtualScreen.Height), (screenshot.Width, screenshot.Height));
     }
 }

@@ -12,7 +12,7 @@ internal static class ScreenshotFile
         {
             // A link is followed as the final write will follow it, and an existing file is opened without being cut short.
             var file = new FileInfo(path);
-            var target = file.ResolveLinkTarget(returnFinalTarget: true) ?? file;
+            var target = file.LinkTarget is null ? file : file.ResolveLinkTarget(returnFinalTarget: true) ?? file;
             if (Directory.Exists(target.FullName))
             {
                 throw new IOException("it is a folder.");
