@@ -5,7 +5,7 @@ namespace Tarvix.Desktop;
 
 /// <summary>
 /// Merges the samples of each pixel with a shader of our own. The driver would do the same with a blit, but the software
-/// driver compiles the shaders of its blit again in every run, while it keeps ours on disk: that saves about 70 ms of start.
+/// driver compiles the shaders of its blit again in every run, while it keeps ours on disk: that saves about 40 ms of start.
 /// </summary>
 /// <remarks>It adds the samples in order and multiplies by one over their number, as the driver's blit does, so that
 /// the pictures stay the same to the bit.</remarks>
