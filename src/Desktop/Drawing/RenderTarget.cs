@@ -7,9 +7,9 @@ namespace Tarvix.Desktop;
 internal sealed unsafe class RenderTarget(GL gl, bool hasDepth = false) : IDisposable
 {
     private readonly uint _framebuffer = gl.GenFramebuffer();
-    private readonly uint _color = gl.GenRenderbuffer();
+    private readonly uint _samplesTexture = gl.GenTexture();
     private readonly uint _depth = gl.GenRenderbuffer();
-    private readonly int _mostSamples = gl.GetInteger(GLEnum.MaxSamples);
+    private readonly int _mostSamples = Math.Min(gl.GetInteger(GLEnum.MaxSamples), gl.GetInteger(GLEnum.MaxColorTextureSamples));
     private int _samples;
 
     public PixelSize Size { get; private set; }
@@ -29,7 +29,14 @@ internal sealed unsafe class RenderTarget(GL gl, bool hasDepth = false) : IDispo
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, _framebuffer);
         if (samples > 0)
         {
-            Attach(_color, InternalFormat.Rgba8, FramebufferAttachment.ColorAttachment0);
+            // A texture rather than a renderbuffer, so that a shader can read the samples.
+            gl.BindTexture(TextureTarget.Texture2DMultisample, _samplesTexture);
+            gl.TexImage2DMultisample(
+                TextureTarget.Texture2DMultisample, (uint)samples, InternalFormat.Rgba8, (uint)size.Width, (uint)size.Height, true);
+            gl.FramebufferTexture2D(
+                FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2DMultisample,
+                _samplesTexture, 0);
+            SampleResolve.For(gl).Prepare(samples);
         }
         else
         {
@@ -56,6 +63,13 @@ internal sealed unsafe class RenderTarget(GL gl, bool hasDepth = false) : IDispo
     public void CopyTo(RenderTarget? target, Rect area)
     {
         var (left, bottom, right, top) = ((int)area.X, (int)area.Y, (int)area.XMax, (int)area.YMax);
+        if (_samples > 0)
+        {
+            gl.BindFramebuffer(FramebufferTarget.Framebuffer, target?._framebuffer ?? 0);
+            SampleResolve.For(gl).Draw(_samplesTexture, _samples, left, bottom, right, top);
+            return;
+        }
+
         gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, _framebuffer);
         gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, target?._framebuffer ?? 0);
         gl.BlitFramebuffer(
@@ -82,7 +96,7 @@ internal sealed unsafe class RenderTarget(GL gl, bool hasDepth = false) : IDispo
     public void Dispose()
     {
         gl.DeleteFramebuffer(_framebuffer);
-        gl.DeleteRenderbuffer(_color);
+        gl.DeleteTexture(_samplesTexture);
         gl.DeleteRenderbuffer(_depth);
         gl.DeleteTexture(Texture);
     }

@@ -27,18 +27,24 @@ internal sealed unsafe class ShaderProgram
     private readonly int _toClip;
 
     public ShaderProgram(GL gl, string pixel)
-    {
-        _gl = gl;
-        _program = gl.CreateProgram();
-        Attach(ShaderType.VertexShader, VertexSource);
-        Attach(ShaderType.FragmentShader, $$"""
+        : this(gl, VertexSource, $$"""
             #version 330 core
             uniform sampler2D image;
             in vec2 uv;
             in vec4 tint;
             out vec4 pixel;
             void main() { pixel = {{pixel}}; }
-            """);
+            """)
+    {
+    }
+
+    /// <summary>A program with shaders of its own, which may leave out the matrix.</summary>
+    public ShaderProgram(GL gl, string vertexSource, string pixelSource)
+    {
+        _gl = gl;
+        _program = gl.CreateProgram();
+        Attach(ShaderType.VertexShader, vertexSource);
+        Attach(ShaderType.FragmentShader, pixelSource);
         gl.LinkProgram(_program);
         if (gl.GetProgram(_program, ProgramPropertyARB.LinkStatus) == 0)
         {
@@ -47,6 +53,8 @@ internal sealed unsafe class ShaderProgram
 
         _toClip = gl.GetUniformLocation(_program, "toClip");
     }
+
+    public void Use() => _gl.UseProgram(_program);
 
     public void Use(Matrix4x4 toClip)
     {
