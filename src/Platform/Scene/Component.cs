@@ -28,6 +28,9 @@ public abstract class Component
 
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>Where the component stands among the scene's, which run in that order.</summary>
+    internal int SceneIndex { get; set; }
+
     protected HostServices Host => Scene.Host;
 
     protected FrameClock Clock => Scene.Clock;
@@ -65,6 +68,7 @@ public abstract class Component
         if (active != IsActiveAndEnabled)
         {
             IsActiveAndEnabled = active;
+            Scene.NoteActivityChanged();
             Run(active ? Callback.Enable : Callback.Disable);
         }
     }

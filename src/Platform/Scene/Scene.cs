@@ -6,8 +6,13 @@ namespace Tarvix.Platform;
 public sealed class Scene(HostServices host) : IDisposable
 {
     private readonly List<Component> _components = [];
+
+    // Most components sit on pages that are hidden, so the rounds and searches go through the active ones alone.
+    private readonly List<Component> _active = [];
     private readonly MainThreadContext _mainThread = new(host.Log);
     private bool _hasDestroyedComponents;
+    private int _activityRevision;
+    private int _activeListedAt = -1;
 
     public HostServices Host => host;
 
@@ -45,9 +50,9 @@ public sealed class Scene(HostServices host) : IDisposable
         where T : Component
     {
         results.Clear();
-        foreach (var component in _components)
+        foreach (var component in ActiveComponents())
         {
-            if (component.IsActiveAndEnabled && component is T found)
+            if (component is T found)
             {
                 results.Add(found);
             }
@@ -61,6 +66,11 @@ public sealed class Scene(HostServices host) : IDisposable
         {
             _components.RemoveAll(static component => component.IsDestroyed);
             _hasDestroyedComponents = false;
+            for (var i = 0; i < _components.Count; i++)
+            {
+                _components[i].SceneIndex = i;
+            }
+
         }
 
         using var scope = _mainThread.Enter();
@@ -97,14 +107,50 @@ public sealed class Scene(HostServices host) : IDisposable
 
     internal MainThreadContext.Scope EnterMainThread() => _mainThread.Enter();
 
-    internal void Register(Component component) => _components.Add(component);
+    internal void Register(Component component)
+    {
+        component.SceneIndex = _components.Count;
+        _components.Add(component);
+    }
 
     internal void NoteDestroyed() => _hasDestroyedComponents = true;
+
+    /// <summary>A component has become active and enabled, or stopped being so.</summary>
+    internal void NoteActivityChanged() => _activityRevision++;
+
+    /// <summary>The active and enabled components in the order they were added, listed anew after any of them changed.</summary>
+    private List<Component> ActiveComponents()
+    {
+        if (_activeListedAt != _activityRevision)
+        {
+            _active.Clear();
+            foreach (var component in _components)
+            {
+                if (component.IsActiveAndEnabled)
+                {
+                    _active.Add(component);
+                }
+            }
+
+            _activeListedAt = _activityRevision;
+        }
+
+        return _active;
+    }
 
     private void Broadcast(Callback callback)
     {
         // Components added by a callback wait for the next round.
-        for (int i = 0, count = _components.Count; i < count; i++)
+        var count = _components.Count;
+        var (active, revision, next) = (ActiveComponents(), _activityRevision, 0);
+        for (var i = 0; i < active.Count && _activityRevision == revision; i++)
+        {
+            next = active[i].SceneIndex + 1;
+            active[i].Run(callback);
+        }
+
+        // A callback switched components on or off, so the list no longer holds: the rest of the round asks each one.
+        for (var i = _activityRevision == revision ? count : next; i < count; i++)
         {
             if (_components[i].IsActiveAndEnabled)
             {
