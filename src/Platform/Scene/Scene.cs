@@ -70,7 +70,6 @@ public sealed class Scene(HostServices host) : IDisposable
             {
                 _components[i].SceneIndex = i;
             }
-
         }
 
         using var scope = _mainThread.Enter();
