@@ -9,6 +9,7 @@ public sealed class Scene(HostServices host) : IDisposable
 
     // Most components sit on pages that are hidden, so the rounds and searches go through the active ones alone.
     private readonly List<Component> _active = [];
+    private readonly List<Component> _activeWithFrameWork = [];
     private readonly MainThreadContext _mainThread = new(host.Log);
     private bool _hasDestroyedComponents;
     private int _activityRevision;
@@ -76,9 +77,9 @@ public sealed class Scene(HostServices host) : IDisposable
         Clock.BeginFrame();
         host.Preferences.RetryFailedSave(Clock.UnscaledTime);
         _mainThread.RunWaitingSteps();
-        Broadcast(Callback.FirstFrame);
-        Broadcast(Callback.Frame);
-        Broadcast(Callback.LateFrame);
+        Broadcast(Callback.FirstFrame, _activeWithFrameWork);
+        Broadcast(Callback.Frame, _activeWithFrameWork);
+        Broadcast(Callback.LateFrame, _activeWithFrameWork);
     }
 
     /// <summary>Lets the components describe the debug GUI. The host calls it after every <see cref="Step"/>.</summary>
@@ -87,13 +88,13 @@ public sealed class Scene(HostServices host) : IDisposable
     public void RunGuiPass(Vector2 screenSize, float density)
     {
         Gui.BeginPass(screenSize, density);
-        Broadcast(Callback.Gui);
+        Broadcast(Callback.Gui, _activeWithFrameWork);
         Gui.EndPass();
     }
 
-    public void SetPaused(bool paused) => Broadcast(paused ? Callback.Pause : Callback.Resume);
+    public void SetPaused(bool paused) => Broadcast(paused ? Callback.Pause : Callback.Resume, _active);
 
-    public void SetFocused(bool focused) => Broadcast(focused ? Callback.FocusGained : Callback.FocusLost);
+    public void SetFocused(bool focused) => Broadcast(focused ? Callback.FocusGained : Callback.FocusLost, _active);
 
     /// <summary>Disables and destroys every component, the newest first.</summary>
     public void Dispose()
@@ -117,17 +118,25 @@ public sealed class Scene(HostServices host) : IDisposable
     /// <summary>A component has become active and enabled, or stopped being so.</summary>
     internal void NoteActivityChanged() => _activityRevision++;
 
-    /// <summary>The active and enabled components in the order they were added, listed anew after any of them changed.</summary>
+    /// <summary>
+    /// The active and enabled components in the order they were added, listed anew after any of them changed, beside
+    /// those of them that have work in a frame's rounds.
+    /// </summary>
     private List<Component> ActiveComponents()
     {
         if (_activeListedAt != _activityRevision)
         {
             _active.Clear();
+            _activeWithFrameWork.Clear();
             foreach (var component in _components)
             {
                 if (component.IsActiveAndEnabled)
                 {
                     _active.Add(component);
+                    if (component.HasFrameWork)
+                    {
+                        _activeWithFrameWork.Add(component);
+                    }
                 }
             }
 
@@ -137,11 +146,13 @@ public sealed class Scene(HostServices host) : IDisposable
         return _active;
     }
 
-    private void Broadcast(Callback callback)
+    /// <param name="active">The list of the active components that the callback concerns; it is brought up to date first.</param>
+    private void Broadcast(Callback callback, List<Component> active)
     {
         // Components added by a callback wait for the next round.
         var count = _components.Count;
-        var (active, revision, next) = (ActiveComponents(), _activityRevision, 0);
+        ActiveComponents();
+        var (revision, next) = (_activityRevision, 0);
         for (var i = 0; i < active.Count && _activityRevision == revision; i++)
         {
             next = active[i].SceneIndex + 1;
