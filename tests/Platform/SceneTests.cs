@@ -31,6 +31,37 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void A_round_reaches_a_later_component_that_a_callback_switched_on_and_skips_one_it_switched_off()
+    {
+        var app = _host.Scene.CreateObject("App");
+        Probe? later = null, stopped = null;
+        var armed = false;
+        var earlier = app.Add<Probe>();
+        var switcher = app.Add(new Probe());
+        switcher.EachFrame = () =>
+        {
+            if (armed)
+            {
+                (later!.Enabled, stopped!.Enabled) = (true, false);
+            }
+        };
+        (later, stopped) = (app.Add<Probe>(), app.Add<Probe>());
+        _host.Step();
+        later.Enabled = false;
+        armed = true;
+        foreach (var probe in new[] { earlier, later, stopped })
+        {
+            probe.Calls.Clear();
+        }
+
+        _host.Step();
+
+        Assert.Equal("frame late", string.Join(' ', earlier.Calls));
+        Assert.Equal("enable frame late", string.Join(' ', later.Calls));
+        Assert.Equal("disable", string.Join(' ', stopped.Calls));
+    }
+
+    [Fact]
     public void An_exception_is_logged_and_the_frame_goes_on()
     {
         var app = _host.Scene.CreateObject("App");
@@ -100,7 +131,7 @@ public sealed class SceneTests : IDisposable
     {
         public List<string> Calls { get; } = [];
 
-        public Action? EachFrame { get; init; }
+        public Action? EachFrame { get; set; }
 
         public void Start(Func<Task> flow) => StartFlow(flow);
 

@@ -1,8 +1,13 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
 namespace Tarvix.Platform;
 
 /// <summary>Behaviour attached to a <see cref="SceneObject"/>. An exception in a callback is logged and the frame goes on.</summary>
 public abstract class Component
 {
+    private static readonly ConcurrentDictionary<Type, bool> FrameWorkByType = new();
+
     private SceneObject? _object;
     private bool _created;
     private bool _hadFirstFrame;
@@ -27,6 +32,14 @@ public abstract class Component
     public bool IsActiveAndEnabled { get; private set; }
 
     public bool IsDestroyed { get; private set; }
+
+    /// <summary>Where the component stands among the scene's, which run in that order.</summary>
+    internal int SceneIndex { get; set; }
+
+    /// <summary>Whether the component does anything in a frame's rounds; most graphics have nothing to do there.</summary>
+    internal bool HasFrameWork => FrameWorkByType.GetOrAdd(GetType(), static type =>
+        Overrides(type, nameof(OnFirstFrame)) || Overrides(type, nameof(OnFrame)) || Overrides(type, nameof(OnLateFrame))
+        || Overrides(type, nameof(OnGui), typeof(DebugGui)));
 
     protected HostServices Host => Scene.Host;
 
@@ -65,6 +78,7 @@ public abstract class Component
         if (active != IsActiveAndEnabled)
         {
             IsActiveAndEnabled = active;
+            Scene.NoteActivityChanged();
             Run(active ? Callback.Enable : Callback.Disable);
         }
     }
@@ -111,6 +125,9 @@ public abstract class Component
     protected virtual void OnDisable() { }
 
     protected virtual void OnDestroy() { }
+
+    private static bool Overrides(Type type, string name, params Type[] parameters) =>
+        type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic, parameters)?.DeclaringType != typeof(Component);
 
     private async Task RunFlowAsync(Func<Task> flow)
     {

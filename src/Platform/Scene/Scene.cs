@@ -6,8 +6,14 @@ namespace Tarvix.Platform;
 public sealed class Scene(HostServices host) : IDisposable
 {
     private readonly List<Component> _components = [];
+
+    // Most components sit on pages that are hidden, so the rounds and searches go through the active ones alone.
+    private readonly List<Component> _active = [];
+    private readonly List<Component> _activeWithFrameWork = [];
     private readonly MainThreadContext _mainThread = new(host.Log);
     private bool _hasDestroyedComponents;
+    private int _activityRevision;
+    private int _activeListedAt = -1;
 
     public HostServices Host => host;
 
@@ -45,9 +51,9 @@ public sealed class Scene(HostServices host) : IDisposable
         where T : Component
     {
         results.Clear();
-        foreach (var component in _components)
+        foreach (var component in ActiveComponents())
         {
-            if (component.IsActiveAndEnabled && component is T found)
+            if (component is T found)
             {
                 results.Add(found);
             }
@@ -61,15 +67,19 @@ public sealed class Scene(HostServices host) : IDisposable
         {
             _components.RemoveAll(static component => component.IsDestroyed);
             _hasDestroyedComponents = false;
+            for (var i = 0; i < _components.Count; i++)
+            {
+                _components[i].SceneIndex = i;
+            }
         }
 
         using var scope = _mainThread.Enter();
         Clock.BeginFrame();
         host.Preferences.RetryFailedSave(Clock.UnscaledTime);
         _mainThread.RunWaitingSteps();
-        Broadcast(Callback.FirstFrame);
-        Broadcast(Callback.Frame);
-        Broadcast(Callback.LateFrame);
+        Broadcast(Callback.FirstFrame, _activeWithFrameWork);
+        Broadcast(Callback.Frame, _activeWithFrameWork);
+        Broadcast(Callback.LateFrame, _activeWithFrameWork);
     }
 
     /// <summary>Lets the components describe the debug GUI. The host calls it after every <see cref="Step"/>.</summary>
@@ -78,13 +88,13 @@ public sealed class Scene(HostServices host) : IDisposable
     public void RunGuiPass(Vector2 screenSize, float density)
     {
         Gui.BeginPass(screenSize, density);
-        Broadcast(Callback.Gui);
+        Broadcast(Callback.Gui, _activeWithFrameWork);
         Gui.EndPass();
     }
 
-    public void SetPaused(bool paused) => Broadcast(paused ? Callback.Pause : Callback.Resume);
+    public void SetPaused(bool paused) => Broadcast(paused ? Callback.Pause : Callback.Resume, _active);
 
-    public void SetFocused(bool focused) => Broadcast(focused ? Callback.FocusGained : Callback.FocusLost);
+    public void SetFocused(bool focused) => Broadcast(focused ? Callback.FocusGained : Callback.FocusLost, _active);
 
     /// <summary>Disables and destroys every component, the newest first.</summary>
     public void Dispose()
@@ -97,14 +107,60 @@ public sealed class Scene(HostServices host) : IDisposable
 
     internal MainThreadContext.Scope EnterMainThread() => _mainThread.Enter();
 
-    internal void Register(Component component) => _components.Add(component);
+    internal void Register(Component component)
+    {
+        component.SceneIndex = _components.Count;
+        _components.Add(component);
+    }
 
     internal void NoteDestroyed() => _hasDestroyedComponents = true;
 
-    private void Broadcast(Callback callback)
+    /// <summary>A component has become active and enabled, or stopped being so.</summary>
+    internal void NoteActivityChanged() => _activityRevision++;
+
+    /// <summary>
+    /// The active and enabled components in the order they were added, listed anew after any of them changed, beside
+    /// those of them that have work in a frame's rounds.
+    /// </summary>
+    private List<Component> ActiveComponents()
+    {
+        if (_activeListedAt != _activityRevision)
+        {
+            _active.Clear();
+            _activeWithFrameWork.Clear();
+            foreach (var component in _components)
+            {
+                if (component.IsActiveAndEnabled)
+                {
+                    _active.Add(component);
+                    if (component.HasFrameWork)
+                    {
+                        _activeWithFrameWork.Add(component);
+                    }
+                }
+            }
+
+            _activeListedAt = _activityRevision;
+        }
+
+        return _active;
+    }
+
+    /// <param name="active">The list of the active components that the callback concerns; it is brought up to date first.</param>
+    private void Broadcast(Callback callback, List<Component> active)
     {
         // Components added by a callback wait for the next round.
-        for (int i = 0, count = _components.Count; i < count; i++)
+        var count = _components.Count;
+        ActiveComponents();
+        var (revision, next) = (_activityRevision, 0);
+        for (var i = 0; i < active.Count && _activityRevision == revision; i++)
+        {
+            next = active[i].SceneIndex + 1;
+            active[i].Run(callback);
+        }
+
+        // A callback switched components on or off, so the list no longer holds: the rest of the round asks each one.
+        for (var i = _activityRevision == revision ? count : next; i < count; i++)
         {
             if (_components[i].IsActiveAndEnabled)
             {
