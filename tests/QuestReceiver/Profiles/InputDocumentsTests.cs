@@ -126,6 +126,22 @@ public sealed class InputDocumentsTests : IDisposable
     }
 
     [Fact]
+    public void Off_an_object_a_save_writes_nothing_and_a_delete_drops_only_what_is_in_memory()
+    {
+        var receiver = new TarvixQuestReceiver();
+        receiver.State.SetIdentity(receiver.State.Begin()!, Hotas);
+        var loose = new TarvixInput { Receiver = receiver };
+        Assert.True(loose.SetAxisInvert(0, true));
+
+        Assert.False(loose.SaveControllerOverride() || loose.DeleteControllerOverride());
+        Assert.Equal(("NONE", 0), (loose.OverrideStatus, loose.UnifiedProfileRevision));
+
+        loose.SetAxisInvert(0, true);
+        loose.ResetControllerOverride(deleteSavedFile: true);
+        Assert.False(loose.HasControllerOverride);
+    }
+
+    [Fact]
     public void Resetting_keeps_the_files_and_deleting_keeps_only_the_bindings()
     {
         _game.Connect(Hotas);
