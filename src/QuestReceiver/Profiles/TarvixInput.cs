@@ -359,6 +359,15 @@ public sealed class TarvixInput : Component
         RefreshAutomaticProfile(force: true);
     }
 
+    // A receiver added to the object after this component is found here, so that the order of adding does not matter.
+    protected override void OnFirstFrame()
+    {
+        if (Receiver is null && Object.Get<TarvixQuestReceiver>() is { } receiver)
+        {
+            Receiver = receiver;
+        }
+    }
+
     protected override void OnFrame()
     {
         RefreshAutomaticProfile(force: false);
