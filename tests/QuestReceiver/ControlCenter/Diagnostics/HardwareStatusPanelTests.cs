@@ -67,6 +67,31 @@ public sealed class HardwareStatusPanelTests : IDisposable
         Assert.Contains("Rate: 0.0 Hz", Shown);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_panel_takes_the_receiver_and_input_from_its_object_whichever_is_added_first(bool panelFirst)
+    {
+        var application = _host.Scene.CreateObject("Application");
+        application.Add<Camera>();
+        var panel = new TarvixQuestHardwareStatusPanel();
+        if (panelFirst)
+        {
+            application.Add(panel);
+        }
+
+        var (receiver, input) = (application.Add(new TarvixQuestReceiver { AutoStart = false }), application.Add<TarvixInput>());
+        if (!panelFirst)
+        {
+            application.Add(panel);
+        }
+
+        _host.Step();
+
+        Assert.Equal((receiver, input), (panel.Receiver, panel.Input));
+        Assert.StartsWith("TARVIX QUEST RECEIVER v1.0.0 — QUEST 3 HARDWARE TEST\n", Shown);
+    }
+
     [Fact]
     public void A_panel_says_which_companion_it_lacks()
     {
