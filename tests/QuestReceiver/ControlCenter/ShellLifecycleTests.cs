@@ -54,11 +54,7 @@ public sealed class ShellLifecycleTests
         application.Add<Camera>();
         var shell = new TarvixQuestProductShell();
         Component[] companions = [new TarvixQuestReceiver { AutoStart = false }, new TarvixInput(), new TarvixQuestTransportCoordinator()];
-        foreach (var component in shellFirst ? [shell, .. companions] : companions.Append(shell))
-        {
-            application.Add(component);
-        }
-
+        application.AddOneByOne(shell, shellFirst, companions);
         host.Step();
 
         Assert.True(shell.Enabled);

@@ -270,19 +270,8 @@ public sealed class TransportCoordinatorTests : IDisposable
     [InlineData(false)]
     public void The_coordinator_takes_its_receiver_whichever_is_added_first(bool coordinatorFirst)
     {
-        var link = Host.Scene.CreateObject("Second link");
         var (coordinator, receiver) = (new TarvixQuestTransportCoordinator(), new TarvixQuestReceiver());
-        if (coordinatorFirst)
-        {
-            link.Add(coordinator);
-        }
-
-        link.Add(receiver);
-        if (!coordinatorFirst)
-        {
-            link.Add(coordinator);
-        }
-
+        Host.Scene.CreateObject("Second link").AddOneByOne(coordinator, coordinatorFirst, receiver);
         Host.Step();
 
         Assert.Same(receiver, coordinator.Receiver);

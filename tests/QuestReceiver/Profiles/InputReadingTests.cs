@@ -112,13 +112,10 @@ public sealed class InputReadingTests : IDisposable
     public void The_input_finds_its_receiver_whichever_is_added_first(bool inputFirst)
     {
         using var host = new HeadlessHost();
-        var game = host.Scene.CreateObject("Game");
-        var receiver = new TarvixQuestReceiver { AutoStart = false };
+        var (input, receiver) = (new TarvixInput(), new TarvixQuestReceiver { AutoStart = false });
         receiver.State.SetIdentity(receiver.State.Begin()!, Hotas);
 
-        var input = inputFirst ? game.Add<TarvixInput>() : null;
-        game.Add(receiver);
-        input ??= game.Add<TarvixInput>();
+        host.Scene.CreateObject("Game").AddOneByOne(input, inputFirst, receiver);
         host.Step();
 
         Assert.Same(receiver, input.Receiver);

@@ -175,19 +175,8 @@ public sealed class DebugPanelTests : IDisposable
     [InlineData(false)]
     public void The_overlay_takes_the_receiver_and_input_from_its_object_whichever_is_added_first(bool overlayFirst)
     {
-        var application = _host.Scene.CreateObject("Application");
-        var overlay = new TarvixQuestDebugPanel();
-        if (overlayFirst)
-        {
-            application.Add(overlay);
-        }
-
-        var (receiver, input) = (application.Add(new TarvixQuestReceiver { AutoStart = false }), application.Add<TarvixInput>());
-        if (!overlayFirst)
-        {
-            application.Add(overlay);
-        }
-
+        var (overlay, receiver, input) = (new TarvixQuestDebugPanel(), new TarvixQuestReceiver { AutoStart = false }, new TarvixInput());
+        _host.Scene.CreateObject("Application").AddOneByOne(overlay, overlayFirst, receiver, input);
         _host.Step();
 
         Assert.Equal((receiver, input), (overlay.Receiver, overlay.Input));

@@ -72,20 +72,10 @@ public sealed class HardwareStatusPanelTests : IDisposable
     [InlineData(false)]
     public void The_panel_takes_the_receiver_and_input_from_its_object_whichever_is_added_first(bool panelFirst)
     {
+        var (panel, receiver, input) = (new TarvixQuestHardwareStatusPanel(), new TarvixQuestReceiver { AutoStart = false }, new TarvixInput());
         var application = _host.Scene.CreateObject("Application");
         application.Add<Camera>();
-        var panel = new TarvixQuestHardwareStatusPanel();
-        if (panelFirst)
-        {
-            application.Add(panel);
-        }
-
-        var (receiver, input) = (application.Add(new TarvixQuestReceiver { AutoStart = false }), application.Add<TarvixInput>());
-        if (!panelFirst)
-        {
-            application.Add(panel);
-        }
-
+        application.AddOneByOne(panel, panelFirst, receiver, input);
         _host.Step();
 
         Assert.Equal((receiver, input), (panel.Receiver, panel.Input));
