@@ -72,7 +72,7 @@ public sealed class TarvixQuestProductShell : Component, IPageContext
     /// <summary>The status line: the last outcome of an action or flow, as plain text.</summary>
     public string ActionMessage { get; set; } = "";
 
-    /// <summary>Null after a start-up that failed.</summary>
+    /// <summary>Null until the start-up has succeeded.</summary>
     internal ControlCenterParts? Parts { get; private set; }
 
     /// <summary>Whether any flow still waits for the S3, for live data or for its time.</summary>
@@ -127,30 +127,16 @@ public sealed class TarvixQuestProductShell : Component, IPageContext
         _ => PassiveUiRefreshSeconds,
     };
 
-    protected override void OnCreate()
+    protected override void OnCreate() => TryStartUp();
+
+    // Companions added to the object after the shell are found here; only one that is still missing stops the shell.
+    protected override void OnFirstFrame()
     {
-        Receiver ??= Object.Get<TarvixQuestReceiver>();
-        Input ??= Object.Get<TarvixInput>();
-        TransportCoordinator ??= Object.Get<TarvixQuestTransportCoordinator>();
-        DirectGamepadSource ??= Object.Get<TarvixDirectGamepadSource>() ?? Object.Add<TarvixDirectGamepadSource>();
-        XrCamera ??= Scene.MainCamera;
-        if (Receiver is null || Input is null || TransportCoordinator is null || XrCamera is null)
+        if (Parts is null && !TryStartUp())
         {
             Log.Error("[Tarvix Quest] Product shell requires Receiver, Input, TransportCoordinator and MainCamera.");
             Enabled = false;
-            return;
         }
-
-        ControllerFinder ??= Object.Get<TarvixControllerFinder>() ?? Object.Add<TarvixControllerFinder>();
-        ControllerFinder.Initialize(DirectGamepadSource, XrCamera);
-        Receiver.ControllerIdentityChanged += HandleControllerIdentityChanged;
-        Host.Preferences.SaveFailed += HandlePreferenceSaveFailed;
-        Scene.RenderSettings.AntiAliasing = Math.Max(Scene.RenderSettings.AntiAliasing, MinimumAntiAliasing);
-
-        var link = new S3Link(Receiver, TransportCoordinator, Input);
-        Parts = new ControlCenterParts(this, link, DirectGamepadSource, ControllerFinder, XrCamera);
-        Parts.Passive.SamplePassiveSystemState();
-        ShowOnlyPage(Page.Home);
     }
 
     protected override void OnFrame()
@@ -215,6 +201,32 @@ public sealed class TarvixQuestProductShell : Component, IPageContext
         Parts?.Panel.Root.Destroy();
         Parts?.Keyboard.Root.Destroy();
         Parts = null;
+    }
+
+    /// <summary>Fills the empty settings and starts the control center; false, with nothing built, while a companion is missing.</summary>
+    private bool TryStartUp()
+    {
+        Receiver ??= Object.Get<TarvixQuestReceiver>();
+        Input ??= Object.Get<TarvixInput>();
+        TransportCoordinator ??= Object.Get<TarvixQuestTransportCoordinator>();
+        DirectGamepadSource ??= Object.Get<TarvixDirectGamepadSource>() ?? Object.Add<TarvixDirectGamepadSource>();
+        XrCamera ??= Scene.MainCamera;
+        if (Receiver is null || Input is null || TransportCoordinator is null || XrCamera is null)
+        {
+            return false;
+        }
+
+        ControllerFinder ??= Object.Get<TarvixControllerFinder>() ?? Object.Add<TarvixControllerFinder>();
+        ControllerFinder.Initialize(DirectGamepadSource, XrCamera);
+        Receiver.ControllerIdentityChanged += HandleControllerIdentityChanged;
+        Host.Preferences.SaveFailed += HandlePreferenceSaveFailed;
+        Scene.RenderSettings.AntiAliasing = Math.Max(Scene.RenderSettings.AntiAliasing, MinimumAntiAliasing);
+
+        var link = new S3Link(Receiver, TransportCoordinator, Input);
+        Parts = new ControlCenterParts(this, link, DirectGamepadSource, ControllerFinder, XrCamera);
+        Parts.Passive.SamplePassiveSystemState();
+        ShowOnlyPage(Page.Home);
+        return true;
     }
 
     private void QuiesceTransientQuestInteraction(string reason)

@@ -320,13 +320,24 @@ public sealed class TarvixInput : Component
     public bool EndCalibrationCapture(bool save) => _calibration.EndCapture() && (!save || SaveControllerOverride());
 
     /// <summary>Saves bindings and calibrations; false for an unknown controller. File errors are raised; edits stay unsaved.</summary>
-    public bool SaveControllerOverride() => Documents.Save();
+    public bool SaveControllerOverride() => SavedDocuments?.Save() ?? false;
 
     /// <summary>Drops the calibrations in memory and loads what the controller has stored; false when it has nothing.</summary>
     public bool ReloadControllerOverride() => _created && Documents.Load(_feed.Identity, LoadSavedControllerOverrides);
 
     /// <summary>Deletes the controller's files and drops its calibrations; true when a file went. File errors may be raised.</summary>
-    public bool DeleteControllerOverride() => Documents.Delete();
+    public bool DeleteControllerOverride()
+    {
+        if (SavedDocuments is { } documents)
+        {
+            return documents.Delete();
+        }
+
+        // Off an object there are no files, so only what is in memory goes.
+        _profiles.Dirty = false;
+        _calibration.Replace(null);
+        return false;
+    }
 
     /// <summary>Drops the calibrations in memory and, if asked to, the controller's files. The bindings stay.</summary>
     public void ResetControllerOverride(bool deleteSavedFile)
@@ -346,6 +357,15 @@ public sealed class TarvixInput : Component
         Receiver ??= Object.Get<TarvixQuestReceiver>();
         _created = true;
         RefreshAutomaticProfile(force: true);
+    }
+
+    // A receiver added to the object after this component is found here, so that the order of adding does not matter.
+    protected override void OnFirstFrame()
+    {
+        if (Receiver is null && Object.Get<TarvixQuestReceiver>() is { } receiver)
+        {
+            Receiver = receiver;
+        }
     }
 
     protected override void OnFrame()

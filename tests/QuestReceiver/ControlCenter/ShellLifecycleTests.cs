@@ -35,12 +35,33 @@ public sealed class ShellLifecycleTests
 
         Assert.False(shell.Enabled || rig.Enabled);
         Assert.Null(host.Scene.Find<Canvas>());
+        // The shell waits for its first frame, in case its companions are added after it, and only then says so.
         Assert.Equal(
             [
-                "[Tarvix Quest] Product shell requires Receiver, Input, TransportCoordinator and MainCamera.",
                 "[Tarvix Quest] OVR interaction rig requires TarvixQuestProductShell and CameraRig.",
+                "[Tarvix Quest] Product shell requires Receiver, Input, TransportCoordinator and MainCamera.",
             ],
             host.Log.Where(entry => entry.Level == LogLevel.Error).Select(entry => entry.Message));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_shell_takes_its_companions_from_its_object_whichever_is_added_first(bool shellFirst)
+    {
+        using var host = new HeadlessHost();
+        var application = host.Scene.CreateObject("Application");
+        application.Add<Camera>();
+        var shell = new TarvixQuestProductShell();
+        Component[] companions = [new TarvixQuestReceiver { AutoStart = false }, new TarvixInput(), new TarvixQuestTransportCoordinator()];
+        application.AddOneByOne(shell, shellFirst, companions);
+        host.Step();
+
+        Assert.True(shell.Enabled);
+        Assert.Equal(companions, [shell.Receiver!, shell.Input!, shell.TransportCoordinator!]);
+        Assert.Single(application.Components.OfType<TarvixDirectGamepadSource>());
+        Assert.NotNull(host.Scene.Find<Canvas>());
+        Assert.DoesNotContain(host.Log, entry => entry.Level == LogLevel.Error);
     }
 
     [Fact]

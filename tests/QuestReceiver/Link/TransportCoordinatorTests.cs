@@ -265,10 +265,25 @@ public sealed class TransportCoordinatorTests : IDisposable
         Assert.Equal(4, rig.Host.Log.Count(entry => entry.Message == $"[Tarvix Quest] S3 management failed: {network.OpenError.Message}"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_coordinator_takes_its_receiver_whichever_is_added_first(bool coordinatorFirst)
+    {
+        var (coordinator, receiver) = (new TarvixQuestTransportCoordinator(), new TarvixQuestReceiver());
+        Host.Scene.CreateObject("Second link").AddOneByOne(coordinator, coordinatorFirst, receiver);
+        Host.Step();
+
+        Assert.Same(receiver, coordinator.Receiver);
+        Assert.True(coordinator.Enabled);
+        Assert.False(receiver.AutoStart || receiver.IsRunning);
+    }
+
     [Fact]
     public void Without_a_receiver_it_switches_itself_off()
     {
         var lonely = Host.Scene.CreateObject("Lonely").Add<TarvixQuestTransportCoordinator>();
+        Host.Step();
 
         Assert.False(lonely.Enabled || lonely.SelectWiFiNative());
         Assert.Contains(new LogEntry(LogLevel.Error, "[Tarvix Quest] Transport coordinator requires TarvixQuestReceiver."), Host.Log);

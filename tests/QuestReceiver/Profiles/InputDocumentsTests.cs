@@ -66,26 +66,33 @@ public sealed class InputDocumentsTests : IDisposable
     [Fact]
     public void A_unified_profile_without_axes_adopts_those_of_the_override_file()
     {
-        // A gap in a file from elsewhere is no calibration, so it binds nothing.
+        // A gap in a file from elsewhere binds the axis of its position, as a calibration without a name would.
         _game.Overrides.Save(Mystery, new() { axes = [null, new(" ", 2), new("Rudder", 5)] });
         _game.Profiles.Save(Mystery, new() { baseProfileName = "Generic Index Map", buttons = [new("Fire", 3)] }, null);
 
         _game.Connect(Mystery);
 
-        Assert.Equal(("Axis2=2 Rudder=5", "Fire"), (AxisBindings, Input.Profile.Buttons.Single().name));
+        Assert.Equal(("Axis0=0 Axis2=2 Rudder=5", "Fire"), (AxisBindings, Input.Profile.Buttons.Single().name));
         Assert.Equal(("Live Controller Map", "ACTIVE — UNSAVED CHANGES"), (Input.ProfileName, Input.OverrideStatus));
     }
 
-    [Fact]
-    public void Without_bindings_or_a_stream_the_calibrated_axes_are_saved()
+    [Theory]
+    [InlineData(false, "Axis4=4")]
+    [InlineData(true, "Axis0=0 Axis4=4")]
+    public void Without_bindings_or_a_stream_the_calibrated_axes_are_saved(bool storedWithAGap, string savedBindings)
     {
+        if (storedWithAGap)
+        {
+            _game.Overrides.Save(Mystery, new() { axes = [null] });
+        }
+
         _game.Connect(Mystery);
         _game.LoseStream();
         Input.SetAxisInvert(4, true);
 
         Assert.True(Input.SaveControllerOverride() && Input.ReloadControllerOverride());
 
-        Assert.Equal(("Axis4=4", "ACTIVE — SAVED"), (AxisBindings, Input.OverrideStatus));
+        Assert.Equal((savedBindings, "ACTIVE — SAVED"), (AxisBindings, Input.OverrideStatus));
     }
 
     [Fact]
@@ -116,6 +123,22 @@ public sealed class InputDocumentsTests : IDisposable
         obstacle.Delete();
         Assert.True(Input.SaveControllerOverride() && Input.ReloadControllerOverride());
         Assert.Equal((true, 2), (Input.GetAxisCalibration(0)!.invert, Input.UnifiedProfileRevision));
+    }
+
+    [Fact]
+    public void Off_an_object_a_save_writes_nothing_and_a_delete_drops_only_what_is_in_memory()
+    {
+        var receiver = new TarvixQuestReceiver();
+        receiver.State.SetIdentity(receiver.State.Begin()!, Hotas);
+        var loose = new TarvixInput { Receiver = receiver };
+        Assert.True(loose.SetAxisInvert(0, true));
+
+        Assert.False(loose.SaveControllerOverride() || loose.DeleteControllerOverride());
+        Assert.Equal(("NONE", 0), (loose.OverrideStatus, loose.UnifiedProfileRevision));
+
+        loose.SetAxisInvert(0, true);
+        loose.ResetControllerOverride(deleteSavedFile: true);
+        Assert.False(loose.HasControllerOverride);
     }
 
     [Fact]

@@ -106,6 +106,22 @@ public sealed class InputReadingTests : IDisposable
         Assert.True(game.Input.HasAxis("YokeX"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_input_finds_its_receiver_whichever_is_added_first(bool inputFirst)
+    {
+        using var host = new HeadlessHost();
+        var (input, receiver) = (new TarvixInput(), new TarvixQuestReceiver { AutoStart = false });
+        receiver.State.SetIdentity(receiver.State.Begin()!, Hotas);
+
+        host.Scene.CreateObject("Game").AddOneByOne(input, inputFirst, receiver);
+        host.Step();
+
+        Assert.Same(receiver, input.Receiver);
+        Assert.Equal("Generic HOTAS Template", input.ProfileName);
+    }
+
     [Fact]
     public void Before_the_component_is_on_an_object_nothing_reads_as_saved()
     {

@@ -25,11 +25,10 @@ public sealed class TarvixQuestDebugPanel : Component
 
     public bool ShowPanel { get; set; } = true;
 
-    protected override void OnCreate()
-    {
-        Receiver ??= Object.Get<TarvixQuestReceiver>();
-        Input ??= Object.Get<TarvixInput>();
-    }
+    protected override void OnCreate() => TakeCompanionsFromObject();
+
+    // Again before the first frame, for companions added to the object after the overlay.
+    protected override void OnFirstFrame() => TakeCompanionsFromObject();
 
     protected override void OnGui(DebugGui gui)
     {
@@ -58,6 +57,12 @@ public sealed class TarvixQuestDebugPanel : Component
         _profileSync.Draw(gui, Input);
         _calibration.Draw(gui, Input, identity);
         LiveInputSection.Draw(gui, Input);
+    }
+
+    private void TakeCompanionsFromObject()
+    {
+        Receiver ??= Object.Get<TarvixQuestReceiver>();
+        Input ??= Object.Get<TarvixInput>();
     }
 
     private static void DrawLink(DebugGui gui, TarvixQuestReceiver receiver, TarvixControllerIdentity identity)

@@ -34,8 +34,7 @@ public sealed class TarvixQuestHardwareStatusPanel : Component
 
     protected override void OnCreate()
     {
-        Receiver ??= Object.Get<TarvixQuestReceiver>();
-        Input ??= Object.Get<TarvixInput>();
+        TakeCompanionsFromObject();
         XrCamera ??= Scene.MainCamera;
         if (XrCamera is null)
         {
@@ -47,6 +46,17 @@ public sealed class TarvixQuestHardwareStatusPanel : Component
         BuildPanel(XrCamera);
         (_rateSampleTime, _rateSamplePackets) = (Clock.UnscaledTime, Receiver?.PacketsReceived ?? 0);
         RefreshText();
+    }
+
+    // Again before the first frame, for companions added to the object after the panel.
+    protected override void OnFirstFrame()
+    {
+        var hadReceiver = Receiver is not null;
+        TakeCompanionsFromObject();
+        if (!hadReceiver && Receiver is not null)
+        {
+            (_rateSampleTime, _rateSamplePackets) = (Clock.UnscaledTime, Receiver.PacketsReceived);
+        }
     }
 
     protected override void OnFrame()
@@ -65,6 +75,12 @@ public sealed class TarvixQuestHardwareStatusPanel : Component
             _nextRefresh = now + RefreshSeconds;
             RefreshText();
         }
+    }
+
+    private void TakeCompanionsFromObject()
+    {
+        Receiver ??= Object.Get<TarvixQuestReceiver>();
+        Input ??= Object.Get<TarvixInput>();
     }
 
     private void BuildPanel(Camera camera)

@@ -253,21 +253,19 @@ public sealed class TarvixQuestTransportCoordinator : Component
     protected override void OnCreate()
     {
         _addresses.Load(Host.Preferences);
-        Receiver ??= Object.Get<TarvixQuestReceiver>();
-        if (Receiver is null)
+        TakeReceiver();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        // A receiver may have been added to the object after the coordinator; only now does a missing one count.
+        if (_receiverControl is null && !TakeReceiver())
         {
             Log.Error(LogPrefix + "Transport coordinator requires TarvixQuestReceiver.");
             Enabled = false;
             return;
         }
 
-        _receiverControl = new ReceiverControl(Receiver, _addresses);
-        _receiverControl.Stop();
-        _picture.Update(picture => picture with { Status = "Checking for ESP32-S3..." });
-    }
-
-    protected override void OnFirstFrame()
-    {
         _nextStatusProbeTime = Clock.UnscaledTime;
         RefreshTransportStatus();
     }
@@ -294,6 +292,20 @@ public sealed class TarvixQuestTransportCoordinator : Component
     }
 
     protected override void OnDestroy() => _lifetime.Cancel();
+
+    private bool TakeReceiver()
+    {
+        Receiver ??= Object.Get<TarvixQuestReceiver>();
+        if (Receiver is null)
+        {
+            return false;
+        }
+
+        _receiverControl = new ReceiverControl(Receiver, _addresses);
+        _receiverControl.Stop();
+        _picture.Update(picture => picture with { Status = "Checking for ESP32-S3..." });
+        return true;
+    }
 
     private bool Select(TransportMode target)
     {

@@ -68,10 +68,11 @@ internal sealed class ControllerDocuments(HostServices host, ControllerFeed feed
         return deletedOverride || deletedProfile;
     }
 
-    // A gap in the list is no calibration, so it binds nothing.
+    // A gap in a file from elsewhere still holds its position, so it binds the axis of that number, as an unnamed one would.
     private static TarvixInputProfile.AxisBinding[] BindCalibratedAxes(TarvixControllerOverride calibrations) =>
     [
-        .. calibrations.Calibrations
+        .. (calibrations.axes ?? [])
+            .Select((axis, position) => axis ?? new TarvixAxisCalibration("", position))
             .Select(axis => new TarvixInputProfile.AxisBinding(
                 string.IsNullOrWhiteSpace(axis.controlName) ? ProfileEditor.DefaultAxisName(axis.axisIndex) : axis.controlName,
                 Math.Max(0, axis.axisIndex))),

@@ -170,6 +170,19 @@ public sealed class DebugPanelTests : IDisposable
         Assert.Empty(expected.Except(User.Captions));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_overlay_takes_the_receiver_and_input_from_its_object_whichever_is_added_first(bool overlayFirst)
+    {
+        var (overlay, receiver, input) = (new TarvixQuestDebugPanel(), new TarvixQuestReceiver { AutoStart = false }, new TarvixInput());
+        _host.Scene.CreateObject("Application").AddOneByOne(overlay, overlayFirst, receiver, input);
+        _host.Step();
+
+        Assert.Equal((receiver, input), (overlay.Receiver, overlay.Input));
+        Assert.Contains("Input API: READY", User.Captions);
+    }
+
     private void Start()
     {
         DebugScene.Build(_host.Scene, TarvixMockControllerPreset.GenericHotas);

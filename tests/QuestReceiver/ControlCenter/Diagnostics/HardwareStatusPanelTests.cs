@@ -67,6 +67,21 @@ public sealed class HardwareStatusPanelTests : IDisposable
         Assert.Contains("Rate: 0.0 Hz", Shown);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_panel_takes_the_receiver_and_input_from_its_object_whichever_is_added_first(bool panelFirst)
+    {
+        var (panel, receiver, input) = (new TarvixQuestHardwareStatusPanel(), new TarvixQuestReceiver { AutoStart = false }, new TarvixInput());
+        var application = _host.Scene.CreateObject("Application");
+        application.Add<Camera>();
+        application.AddOneByOne(panel, panelFirst, receiver, input);
+        _host.Step();
+
+        Assert.Equal((receiver, input), (panel.Receiver, panel.Input));
+        Assert.StartsWith("TARVIX QUEST RECEIVER v1.0.0 — QUEST 3 HARDWARE TEST\n", Shown);
+    }
+
     [Fact]
     public void A_panel_says_which_companion_it_lacks()
     {
