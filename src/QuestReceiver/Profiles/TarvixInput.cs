@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Tarvix.Platform;
 
 namespace Tarvix.Quest;
@@ -55,7 +56,8 @@ public sealed class TarvixInput : Component
         }
     } = true;
 
-    /// <summary>The current bindings. One given at the start lasts only if automatic selection is off.</summary>
+    /// <summary>The current bindings. One given at the start, null for the generic map, lasts only without automatic selection.</summary>
+    [AllowNull]
     public TarvixInputProfile Profile
     {
         get => _profiles.Profile;
