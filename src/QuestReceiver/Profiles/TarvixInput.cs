@@ -17,6 +17,7 @@ public sealed class TarvixInput : Component
     // Until then the settings are only being filled in, and there may be no host to load from.
     private bool _created;
 
+    /// <summary>A component to add to an object beside a receiver; it reads nothing until the scene creates it.</summary>
     public TarvixInput()
     {
         _profiles = new ProfileEditor(_feed);
@@ -343,6 +344,7 @@ public sealed class TarvixInput : Component
         }
     }
 
+    /// <summary>Takes the receiver from the same object unless one was set, then selects the profile for its controller.</summary>
     protected override void OnCreate()
     {
         Receiver ??= Object.Get<TarvixQuestReceiver>();
@@ -350,6 +352,7 @@ public sealed class TarvixInput : Component
         RefreshAutomaticProfile(force: true);
     }
 
+    /// <summary>Follows a change of controller, drops the smoothing of a restarted stream and samples a running capture.</summary>
     protected override void OnFrame()
     {
         RefreshAutomaticProfile(force: false);
