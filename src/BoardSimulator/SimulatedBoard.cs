@@ -57,7 +57,7 @@ public sealed class SimulatedBoard : IDisposable
     /// <summary>The transport the board is in: the one it was made with until a transport request is accepted.</summary>
     public TransportMode Mode => Read(static firmware => firmware.Mode);
 
-    /// <summary>The Bluetooth output profile last accepted, which decides how the gamepad's axes are laid out.</summary>
+    /// <summary>The Bluetooth output profile last accepted, which the board reports; its gamepad output is the same for all.</summary>
     public BleOutputProfile BleOutput => Read(static firmware => firmware.BleOutput);
 
     /// <summary>Whether input frames go out: from a runtime start in Wi-Fi Native to a stop, a change of transport or a restart.</summary>
