@@ -9,7 +9,9 @@ namespace Tarvix.BoardSimulator;
 public readonly record struct GamepadOutput(
     Vector2 LeftStick, Vector2 RightStick, float LeftTrigger, float RightTrigger, uint Buttons, byte Hat)
 {
+    /// <summary>Sticks centred, triggers released, no button pressed and the hat centred: the gamepad outside Bluetooth mode.</summary>
     public static GamepadOutput Neutral => default(GamepadOutput) with { Hat = TarvixQuestFrame.HatCentered };
 
+    /// <summary>Whether an output button, 0..31, is pressed; false for any other number.</summary>
     public bool IsPressed(int button) => button is >= 0 and < TarvixQuestProtocol.QuestGamepadButtonCount && (Buttons >> button & 1) != 0;
 }

@@ -13,6 +13,7 @@ public sealed class SimulatedBoard : IDisposable
     /// <summary>The name under which the board appears over Bluetooth.</summary>
     public const string GamepadName = "Tarvix Gamepad";
 
+    /// <summary>How often the board sends an input frame while it streams, as the S3 does.</summary>
     public const int FramesPerSecond = 125;
 
     private static readonly TimeSpan FramePeriod = TimeSpan.FromSeconds(1) / FramesPerSecond;
@@ -30,6 +31,7 @@ public sealed class SimulatedBoard : IDisposable
     private long _bootedAt = Stopwatch.GetTimestamp();
     private uint _sequence;
 
+    /// <summary>Starts a board with a controller plugged in, listening on the S3's management port of the network.</summary>
     /// <param name="address">The one address to listen on, which shuts out broadcasts; all of them unless given.</param>
     /// <exception cref="SocketException">The management port cannot be bound.</exception>
     public SimulatedBoard(
@@ -49,12 +51,16 @@ public sealed class SimulatedBoard : IDisposable
     /// <summary>The controller that is plugged in.</summary>
     public TarvixControllerIdentity Identity { get; }
 
+    /// <summary>The faults to switch on, at any time, to see how the headset copes with them; none at first.</summary>
     public BoardFaults Faults { get; } = new();
 
+    /// <summary>The transport the board is in: the one it was made with until a transport request is accepted.</summary>
     public TransportMode Mode => Read(static firmware => firmware.Mode);
 
+    /// <summary>The Bluetooth output profile last accepted, which the board reports; its gamepad output is the same for all.</summary>
     public BleOutputProfile BleOutput => Read(static firmware => firmware.BleOutput);
 
+    /// <summary>Whether input frames go out: from a runtime start in Wi-Fi Native to a stop, a change of transport or a restart.</summary>
     public bool IsStreaming => Read(static firmware => firmware.StreamDestination is not null);
 
     /// <summary>Every transport asked for so far, accepted or not, oldest first.</summary>
@@ -100,6 +106,7 @@ public sealed class SimulatedBoard : IDisposable
         }
     }
 
+    /// <summary>Closes the board's socket and waits for its thread to end; a stream stops without a word to the receiver.</summary>
     public void Dispose()
     {
         _socket.Dispose();

@@ -8,25 +8,34 @@ namespace Tarvix.Platform;
 /// </summary>
 public sealed class HostServices
 {
+    /// <summary>Where every component's messages go; the host decides whether a console, a file or a test reads them.</summary>
     public required Log Log { get; init; }
 
     /// <summary>The folder whose contents survive a restart.</summary>
     public required string DataFolder { get; init; }
 
+    /// <summary>The sockets: <see cref="LanNetwork"/> reaches a real board, <see cref="LoopbackNetwork"/> a simulated one.</summary>
     public required INetwork Network { get; init; }
 
+    /// <summary>Small settings, kept in a file in <see cref="DataFolder"/> and made on first use.</summary>
     public PreferenceStore Preferences => field ??= new PreferenceStore(DataFolder, Log);
 
+    /// <summary>The gamepads that the system exposes; reading it raises an error when the host provides none.</summary>
     public IGamepads Gamepads { get => Provided(field); init; }
 
+    /// <summary>The poses of the head and the Touch controllers; reading it raises an error when the host provides none.</summary>
     public ITracking Tracking { get => Provided(field); init; }
 
+    /// <summary>The places in the room kept across restarts; reading it raises an error when the host provides none.</summary>
     public IAnchorStore Anchors { get => Provided(field); init; }
 
+    /// <summary>The images that ship with the application; reading it raises an error when the host provides none.</summary>
     public IResources Resources { get => Provided(field); init; }
 
+    /// <summary>Settings, web pages and quitting; reading it raises an error when the host provides none.</summary>
     public IOperatingSystem OperatingSystem { get => Provided(field); init; }
 
+    /// <summary>The typeface of all text, the debug GUI's included; reading it raises an error when the host provides none.</summary>
     public IFont Font { get => Provided(field); init; }
 
     /// <summary>The UTC clock and stopwatch of background work and of save times.</summary>

@@ -99,10 +99,10 @@ public static class BuiltInProfileRegistry
     public static InputProfileDefinition GenericProfile() => new(GenericProfileName, [], [], []);
 
     /// <summary>Binds each name to the source axis at its position.</summary>
-    public static AxisBinding[] Axes(params string[] names) => [.. names.Select((name, index) => new AxisBinding(name, index))];
+    public static AxisBinding[] Axes(params string?[] names) => [.. names.Select((name, index) => new AxisBinding(name, index))];
 
     /// <summary>Binds each name to the source hat at its position.</summary>
-    public static HatBinding[] Hats(params string[] names) => [.. names.Select((name, index) => new HatBinding(name, index))];
+    public static HatBinding[] Hats(params string?[] names) => [.. names.Select((name, index) => new HatBinding(name, index))];
 
     /// <summary>Binds "Button1", "Button2", … to the first source buttons; the first may have a name of its own.</summary>
     public static ButtonBinding[] Buttons(int count, string? firstName = null)

@@ -7,12 +7,15 @@ namespace Tarvix.Platform;
 /// <summary>The machine's real interfaces and ports.</summary>
 public sealed class LanNetwork : INetwork
 {
+    /// <summary>Binds a real socket; the port is the one asked for, so two networks cannot share one.</summary>
     public UdpSocket Open(int port = 0, bool reuseAddress = false, IPAddress? address = null) =>
         new(new IPEndPoint(address ?? IPAddress.Any, port), reuseAddress);
 
+    /// <summary>The IPv4 addresses of interfaces that are up, without loopback and tunnels; one that does not answer is left out.</summary>
     public IReadOnlyList<InterfaceAddress> GetInterfaceAddresses() =>
         [.. (OrNull(NetworkInterface.GetAllNetworkInterfaces) ?? []).SelectMany(adapter => OrNull(() => AddressesOf(adapter)) ?? [])];
 
+    /// <summary>The local address that the system's routes choose for a destination, or null; nothing is sent.</summary>
     public IPAddress? GetLocalAddressToward(IPEndPoint destination) => OrNull(() =>
     {
         using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);

@@ -16,6 +16,7 @@ public sealed class LoopbackNetwork : INetwork
     private readonly Lock _lock = new();
     private readonly List<LoopbackSocket> _sockets = [];
 
+    /// <summary>How many sockets of this network are open, to show that none is left behind.</summary>
     public int OpenSocketCount
     {
         get
@@ -27,6 +28,7 @@ public sealed class LoopbackNetwork : INetwork
         }
     }
 
+    /// <summary>Binds a socket on 127.0.0.0/8, where ports 5000 and 5001 stand for free ones; other addresses are refused.</summary>
     public UdpSocket Open(int port = 0, bool reuseAddress = false, IPAddress? address = null)
     {
         var name = new UdpEndPoint(address ?? IPAddress.Loopback, port);
@@ -47,8 +49,10 @@ public sealed class LoopbackNetwork : INetwork
         }
     }
 
+    /// <summary>None: loopback is no interface to a network.</summary>
     public IReadOnlyList<InterfaceAddress> GetInterfaceAddresses() => [];
 
+    /// <summary>127.0.0.1, whatever the destination.</summary>
     public IPAddress? GetLocalAddressToward(IPEndPoint destination) => IPAddress.Loopback;
 
     private static bool IsMapped(int port) => port is 5000 or 5001;

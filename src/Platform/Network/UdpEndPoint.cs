@@ -7,10 +7,12 @@ namespace Tarvix.Platform;
 /// <summary>An IPv4 address, first byte highest, and a port: a value, so that the frame path allocates nothing.</summary>
 public readonly record struct UdpEndPoint(uint Address, int Port)
 {
+    /// <summary>The end point of an IPv4 address and a port.</summary>
     /// <exception cref="SocketException">The address is not IPv4.</exception>
     public UdpEndPoint(IPAddress address, int port)
         : this(ToNumber(address), port) { }
 
+    /// <summary>The address as the standard library's type; it allocates.</summary>
     public IPAddress ToIPAddress()
     {
         Span<byte> bytes = stackalloc byte[4];
@@ -18,6 +20,7 @@ public readonly record struct UdpEndPoint(uint Address, int Port)
         return new IPAddress(bytes);
     }
 
+    /// <summary>The address and port as "192.168.4.1:5001".</summary>
     public override string ToString() => $"{ToIPAddress()}:{Port}";
 
     // In a socket address the port follows the two bytes of the family, and the address follows the port.

@@ -103,6 +103,7 @@ public class UdpSocket : IDisposable
         return true;
     }
 
+    /// <summary>Closes the socket; a receive that waits on another thread ends with an ObjectDisposedException.</summary>
     public virtual void Dispose()
     {
         _disposed = true;

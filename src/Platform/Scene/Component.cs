@@ -12,12 +12,16 @@ public abstract class Component
     private bool _created;
     private bool _hadFirstFrame;
 
+    /// <summary>The object that carries the component; reading it before the component is added raises an error.</summary>
     public SceneObject Object => _object ?? throw new InvalidOperationException($"{GetType().Name} has not been added to an object.");
 
+    /// <summary>Where the component's object stands.</summary>
     public Transform Transform => Object.Transform;
 
+    /// <summary>The scene of the component's object.</summary>
     public Scene Scene => Object.Scene;
 
+    /// <summary>The component's own switch; while it is off the component gets no frame, pause or focus callbacks.</summary>
     public bool Enabled
     {
         get;
@@ -31,6 +35,7 @@ public abstract class Component
     /// <summary>Whether the component gets its frame, pause and focus callbacks.</summary>
     public bool IsActiveAndEnabled { get; private set; }
 
+    /// <summary>Whether <see cref="Destroy"/> has taken the component off its object.</summary>
     public bool IsDestroyed { get; private set; }
 
     /// <summary>Where the component stands among the scene's, which run in that order.</summary>
@@ -41,10 +46,13 @@ public abstract class Component
         Overrides(type, nameof(OnFirstFrame)) || Overrides(type, nameof(OnFrame)) || Overrides(type, nameof(OnLateFrame))
         || Overrides(type, nameof(OnGui), typeof(DebugGui)));
 
+    /// <summary>What the host provides: data folder, network, log and devices.</summary>
     protected HostServices Host => Scene.Host;
 
+    /// <summary>The scene's clocks, in seconds.</summary>
     protected FrameClock Clock => Scene.Clock;
 
+    /// <summary>The host's log.</summary>
     protected Log Log => Host.Log;
 
     /// <summary>Disables the component and takes it off its object for good.</summary>
@@ -105,11 +113,13 @@ public abstract class Component
     /// <summary>Runs once, when the component is added to its object.</summary>
     protected virtual void OnCreate() { }
 
+    /// <summary>Runs whenever the component becomes active and enabled, the first time right after <see cref="OnCreate"/>.</summary>
     protected virtual void OnEnable() { }
 
     /// <summary>Runs once, before the first <see cref="OnFrame"/>.</summary>
     protected virtual void OnFirstFrame() { }
 
+    /// <summary>Runs once a frame, in <see cref="Scene.Step"/>, while the component is active and enabled.</summary>
     protected virtual void OnFrame() { }
 
     /// <summary>Runs after every component's <see cref="OnFrame"/>.</summary>
@@ -118,12 +128,16 @@ public abstract class Component
     /// <summary>Describes the component's part of the debug GUI, once a frame.</summary>
     protected virtual void OnGui(DebugGui gui) { }
 
+    /// <summary>Runs when the application is paused, and again with false when it resumes.</summary>
     protected virtual void OnPause(bool paused) { }
 
+    /// <summary>Runs when the application loses its focus, and again with true when it regains it.</summary>
     protected virtual void OnFocus(bool hasFocus) { }
 
+    /// <summary>Runs whenever the component stops being active and enabled, also before it is destroyed.</summary>
     protected virtual void OnDisable() { }
 
+    /// <summary>Runs once, when the component is destroyed, after <see cref="OnDisable"/>.</summary>
     protected virtual void OnDestroy() { }
 
     private static bool Overrides(Type type, string name, params Type[] parameters) =>

@@ -5,12 +5,14 @@ namespace Tarvix.Platform;
 /// <summary>A position and a rotation in the world.</summary>
 public readonly record struct Pose(Vector3 Position, Quaternion Rotation)
 {
+    /// <summary>At the origin, unturned.</summary>
     public static Pose Identity => new(Vector3.Zero, Quaternion.Identity);
 }
 
 /// <summary>The vector operations that the standard library lacks.</summary>
 public static class Geometry
 {
+    /// <summary>Turns a vector by the rotation.</summary>
     public static Vector3 Rotate(this Quaternion rotation, Vector3 vector) => Vector3.Transform(vector, rotation);
 
     /// <summary>The vector at length 1, or zero when it is too short to have a direction.</summary>

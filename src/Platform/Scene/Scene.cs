@@ -15,16 +15,22 @@ public sealed class Scene(HostServices host) : IDisposable
     private int _activityRevision;
     private int _activeListedAt = -1;
 
+    /// <summary>What the host provides to every component of the scene.</summary>
     public HostServices Host => host;
 
+    /// <summary>The clocks that <see cref="Step"/> advances, in seconds since the scene was made.</summary>
     public FrameClock Clock { get; } = new(host.FrameTime);
 
+    /// <summary>The drawing settings that the whole scene shares.</summary>
     public RenderSettings RenderSettings { get; } = new();
 
+    /// <summary>The immediate-mode GUI that components describe in their GUI callback; it needs the host's font.</summary>
     public DebugGui Gui => field ??= new DebugGui(host.Font);
 
+    /// <summary>The first camera on an active object, or null.</summary>
     public Camera? MainCamera => Find<Camera>();
 
+    /// <summary>Creates an object without components, at the top or below a parent, whose activity it then follows.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null) => new(this, name, new Transform(), parent);
 
     /// <summary>Creates an object that is laid out as a rectangle.</summary>
@@ -92,8 +98,10 @@ public sealed class Scene(HostServices host) : IDisposable
         Gui.EndPass();
     }
 
+    /// <summary>Tells every active component that the application was paused or resumed.</summary>
     public void SetPaused(bool paused) => Broadcast(paused ? Callback.Pause : Callback.Resume, _active);
 
+    /// <summary>Tells every active component that the application lost or regained its focus.</summary>
     public void SetFocused(bool focused) => Broadcast(focused ? Callback.FocusGained : Callback.FocusLost, _active);
 
     /// <summary>Disables and destroys every component, the newest first.</summary>

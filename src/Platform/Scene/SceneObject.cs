@@ -14,12 +14,16 @@ public sealed class SceneObject
         IsActiveInHierarchy = parent?.Object.IsActiveInHierarchy ?? true;
     }
 
+    /// <summary>The scene the object belongs to.</summary>
     public Scene Scene { get; }
 
+    /// <summary>The name given at creation; several objects may share it.</summary>
     public string Name { get; }
 
+    /// <summary>Where the object stands, and its parent and children.</summary>
     public Transform Transform { get; }
 
+    /// <summary>The object's components, in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>The object's own switch; turning it off hides and stops everything below it too.</summary>
@@ -36,8 +40,10 @@ public sealed class SceneObject
     /// <summary>Whether this object and all its parents are active.</summary>
     public bool IsActiveInHierarchy { get; private set; }
 
+    /// <summary>Whether <see cref="Destroy"/> has removed the object.</summary>
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>Creates a component, adds it and runs its creation and enable callbacks at once.</summary>
     public T Add<T>()
         where T : Component, new() => Add(new T());
 
@@ -65,6 +71,7 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>The object's first component of a type, or null; its children's are not searched.</summary>
     public T? Get<T>()
         where T : class
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Tarvix.Platform;
 
 namespace Tarvix.Quest;
@@ -16,6 +17,7 @@ public sealed class TarvixInput : Component
     // Until then the settings are only being filled in, and there may be no host to load from.
     private bool _created;
 
+    /// <summary>A component to add to an object beside a receiver; it reads nothing until the scene creates it.</summary>
     public TarvixInput()
     {
         _profiles = new ProfileEditor(_feed);
@@ -55,7 +57,8 @@ public sealed class TarvixInput : Component
         }
     } = true;
 
-    /// <summary>The current bindings. One given at the start lasts only if automatic selection is off.</summary>
+    /// <summary>The current bindings. One given at the start, null for the generic map, lasts only without automatic selection.</summary>
+    [AllowNull]
     public TarvixInputProfile Profile
     {
         get => _profiles.Profile;
@@ -319,7 +322,7 @@ public sealed class TarvixInput : Component
     /// <summary>Stops recording and applies the ranges. False when no capture ran, the stream is lost or a save was refused.</summary>
     public bool EndCalibrationCapture(bool save) => _calibration.EndCapture() && (!save || SaveControllerOverride());
 
-    /// <summary>Saves bindings and calibrations; false for an unknown controller. File errors are raised; edits stay unsaved.</summary>
+    /// <summary>Saves bindings and calibrations; false, writing nothing, for an unknown controller or off an object. File errors are raised; edits stay unsaved.</summary>
     public bool SaveControllerOverride() => SavedDocuments?.Save() ?? false;
 
     /// <summary>Drops the calibrations in memory and loads what the controller has stored; false when it has nothing.</summary>
@@ -352,6 +355,7 @@ public sealed class TarvixInput : Component
         }
     }
 
+    /// <summary>Takes the receiver from the same object unless one was set, then selects the profile for its controller.</summary>
     protected override void OnCreate()
     {
         Receiver ??= Object.Get<TarvixQuestReceiver>();
@@ -359,7 +363,7 @@ public sealed class TarvixInput : Component
         RefreshAutomaticProfile(force: true);
     }
 
-    // A receiver added to the object after this component is found here, so that the order of adding does not matter.
+    /// <summary>Takes a receiver added to the object after this component, so that the order of adding does not matter.</summary>
     protected override void OnFirstFrame()
     {
         if (Receiver is null && Object.Get<TarvixQuestReceiver>() is { } receiver)
@@ -368,6 +372,7 @@ public sealed class TarvixInput : Component
         }
     }
 
+    /// <summary>Follows a change of controller, drops the smoothing of a restarted stream and samples a running capture.</summary>
     protected override void OnFrame()
     {
         RefreshAutomaticProfile(force: false);

@@ -11,7 +11,7 @@ public sealed class WiFiJourneyTests
     {
         using var app = HeadlessApp.WithBoard(TransportMode.WiFiNative);
         app.OpenWiFi();
-        app.Input.SetProfile(new TarvixInputProfile("Mine", [null!, new("Roll", 1)], [null!, new("Fire", 3)], [null!, new("View", 0)]));
+        app.Input.SetProfile(new TarvixInputProfile("Mine", [null, new("Roll", 1)], [null, new("Fire", 3)], [null, new("View", 0)]));
 
         // The edited axis is the gap at the front, which has no source to change.
         app.PressInTurn("INPUT MAPPING", "SOURCE +", "SAVE + SYNC");
@@ -125,9 +125,9 @@ public sealed class WiFiJourneyTests
             Assert.NotEmpty(profile.Hats);
             string[] lines =
             [
-                .. profile.Axes.Select(axis => $"{axis.name}  ←  source A{axis.index}"),
-                .. profile.Buttons.Take(16).Select(button => $"{button.name}  ←  source B{button.index}"),
-                .. profile.Hats.Select(hat => $"{hat.name}  ←  source H{hat.index}"),
+                .. profile.Axes.OfType<TarvixInputProfile.AxisBinding>().Select(axis => $"{axis.name}  ←  source A{axis.index}"),
+                .. profile.Buttons.Take(16).OfType<TarvixInputProfile.ButtonBinding>().Select(button => $"{button.name}  ←  source B{button.index}"),
+                .. profile.Hats.OfType<TarvixInputProfile.HatBinding>().Select(hat => $"{hat.name}  ←  source H{hat.index}"),
                 .. messages,
             ];
             Assert.All(lines, line => Assert.Contains(line, card));

@@ -10,7 +10,7 @@ public sealed class InputDocumentsTests : IDisposable
 
     private TarvixInput Input => _game.Input;
 
-    private string AxisBindings => string.Join(' ', Input.Profile.Axes.Select(axis => $"{axis.name}={axis.index}"));
+    private string AxisBindings => string.Join(' ', Input.Profile.Axes.Select(axis => $"{axis?.name}={axis?.index}"));
 
     public void Dispose() => _game.Dispose();
 
@@ -46,7 +46,7 @@ public sealed class InputDocumentsTests : IDisposable
         _game.Connect(Hotas);
 
         Assert.Equal((0.2f, unboundDeadzone), (Input.GetAxisCalibration(1)?.deadzone, Input.GetAxisCalibration(7)?.deadzone));
-        Assert.Equal(("Roll=1", "Fire", "Generic HOTAS Template"), (AxisBindings, Input.Profile.Buttons.Single().name, Input.ProfileName));
+        Assert.Equal(("Roll=1", "Fire", "Generic HOTAS Template"), (AxisBindings, Input.Profile.Buttons.Single()?.name, Input.ProfileName));
         Assert.Equal((5, "Bench", "ACTIVE — SAVED"), (Input.UnifiedProfileRevision, Input.UnifiedProfileLastEditor, Input.OverrideStatus));
     }
 
@@ -72,7 +72,7 @@ public sealed class InputDocumentsTests : IDisposable
 
         _game.Connect(Mystery);
 
-        Assert.Equal(("Axis0=0 Axis2=2 Rudder=5", "Fire"), (AxisBindings, Input.Profile.Buttons.Single().name));
+        Assert.Equal(("Axis0=0 Axis2=2 Rudder=5", "Fire"), (AxisBindings, Input.Profile.Buttons.Single()?.name));
         Assert.Equal(("Live Controller Map", "ACTIVE — UNSAVED CHANGES"), (Input.ProfileName, Input.OverrideStatus));
     }
 

@@ -34,7 +34,7 @@ public sealed class InputEditingTests : IDisposable
         Assert.True(Input.EnsureEditableProfileFromLiveData());
 
         var profile = Input.Profile;
-        Assert.Equal(("Axis4", "Button63", "Hat0"), (profile.Axes[^1].name, profile.Buttons[^1].name, profile.Hats[^1].name));
+        Assert.Equal(("Axis4", "Button63", "Hat0"), (profile.Axes[^1]?.name, profile.Buttons[^1]?.name, profile.Hats[^1]?.name));
         Assert.Equal(("Live Controller Map", "live:generic"), (Input.ProfileName, Input.ProfileRegistryKey));
         Assert.Equal("MAPPING — UNSAVED CHANGES", Input.OverrideStatus);
         Assert.True(Input.EnsureEditableProfileFromLiveData());
@@ -48,7 +48,7 @@ public sealed class InputEditingTests : IDisposable
 
         Input.EnsureEditableProfileFromLiveData();
 
-        Assert.Equal((3, 4, "Hat0"), (Input.Profile.Axes.Length, Input.Profile.Buttons.Length, Input.Profile.Hats.Single().name));
+        Assert.Equal((3, 4, "Hat0"), (Input.Profile.Axes.Length, Input.Profile.Buttons.Length, Input.Profile.Hats.Single()?.name));
         Assert.Equal(("Generic Rudder Pedals Template", "family:rudder"), (Input.ProfileName, Input.ProfileRegistryKey));
         Assert.Equal(TarvixProfileMatchKind.GenericFallback, Input.ProfileMatchKind);
     }

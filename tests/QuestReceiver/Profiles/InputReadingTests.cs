@@ -135,7 +135,7 @@ public sealed class InputReadingTests : IDisposable
     [Fact]
     public void Gaps_in_a_profile_that_a_game_hands_over_are_passed_over()
     {
-        Input.SetProfile(new TarvixInputProfile("Mine", [null!, new("Roll", 1)], [null!, new("Fire", 3)], [null!, new("View", 0)]));
+        Input.SetProfile(new TarvixInputProfile("Mine", [null, new("Roll", 1)], [null, new("Fire", 3)], [null, new("View", 0)]));
         (_game.Frame.Buttons[0], _game.Frame.Hats[0]) = (0x08, 2);
         _game.Connect(Hotas);
         _game.Send(0, 65535);
@@ -158,7 +158,7 @@ public sealed class InputReadingTests : IDisposable
         _game.Frame.AxisCount = 16;
         _game.Connect(Mystery);
         Input.BeginCalibrationCapture();
-        var names = Input.Profile.Axes.Select(axis => axis.name).ToArray();
+        var names = Input.Profile.Axes.Select(axis => axis?.name).ToArray();
         for (var axis = 0; axis < names.Length; axis++)
         {
             Input.SetAxisCalibration(axis, 100, 30000, 60000, axis > 7, 0.1f, (TarvixResponseCurve)(1 + axis % 2), 0.5f, 0.5f);

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Tarvix.InputCore;
 using Tarvix.Quest;
 
@@ -55,6 +56,28 @@ public sealed class ProfileModelTests
         Assert.Equal(expected, index);
     }
 
+    [Theory]
+    [InlineData(nameof(TarvixInputProfile.Axes))]
+    [InlineData(nameof(TarvixInputProfile.Buttons))]
+    [InlineData(nameof(TarvixInputProfile.Hats))]
+    public void A_list_that_keeps_the_gaps_a_game_hands_over_says_so(string list)
+    {
+        var property = typeof(TarvixInputProfile).GetProperty(list)!;
+        MethodBase[] takers =
+        [
+            typeof(TarvixInputProfile).GetConstructors().Single(constructor => constructor.GetParameters().Length == 4),
+            typeof(TarvixInputProfile).GetMethod(nameof(TarvixInputProfile.CreateCustom))!,
+            typeof(TarvixInputProfile).GetMethod(nameof(TarvixInputProfile.ReplaceBindings))!,
+        ];
+        var nullability = new NullabilityInfoContext();
+
+        Assert.Equal([null], (object?[])property.GetValue(new TarvixInputProfile("Gaps", [null], [null], [null]))!);
+        Assert.Equal(NullabilityState.Nullable, nullability.Create(property).ElementType!.ReadState);
+        Assert.All(
+            takers.Select(method => method.GetParameters().Single(parameter => parameter.ParameterType == property.PropertyType)),
+            parameter => Assert.Equal(NullabilityState.Nullable, nullability.Create(parameter).ElementType!.WriteState));
+    }
+
     [Fact]
     public void Bad_names_positions_and_indices_are_put_right()
     {
@@ -63,7 +86,7 @@ public sealed class ProfileModelTests
         profile.SetButtonBinding(2, "Beyond", 1);
         profile.SetButtonBinding(1, null, -5);
 
-        Assert.Equal([("Button1", 0), ("", 0)], profile.Buttons.Select(button => (button.name!, button.index)));
+        Assert.Equal([("Button1", 0), ("", 0)], profile.Buttons.Select(button => (button?.name, button?.index)));
         Assert.Equal("Custom Quest Profile", profile.ProfileName);
         Assert.Equal("Generic", new TarvixInputProfile("   ", null, null, null).ProfileName);
     }
@@ -74,7 +97,7 @@ public sealed class ProfileModelTests
         var selection = TarvixControllerProfileRegistry.Select(new TarvixControllerIdentity(0x2CA3, 0x1020, "DJI", "C5"));
 
         Assert.Equal((TarvixControllerFamily.FlightRemote, TarvixProfileMatchKind.ExactUsb), (selection.Family, selection.MatchKind));
-        Assert.Equal(["LeftX", "LeftY", "RightY", "RightX", "GimbalDial"], selection.Profile.Axes.Select(axis => axis.name));
-        Assert.Equal("RightX", TarvixInputProfile.CreateDjiFpvRemoteController2Profile().Axes[2].name);
+        Assert.Equal(["LeftX", "LeftY", "RightY", "RightX", "GimbalDial"], selection.Profile.Axes.Select(axis => axis?.name));
+        Assert.Equal("RightX", TarvixInputProfile.CreateDjiFpvRemoteController2Profile().Axes[2]?.name);
     }
 }

@@ -34,7 +34,7 @@ internal static class BluetoothOutput
         ResolveBluetoothAxisSource(profile.Axes, outputAxis, IsUnboundGeneric(profile));
 
     /// <summary>By name, an earlier alias before an earlier binding; else by position. The source may be out of range.</summary>
-    public static int ResolveBluetoothAxisSource(TarvixInputProfile.AxisBinding[] bindings, int outputAxis, bool genericIndexFallback)
+    public static int ResolveBluetoothAxisSource(TarvixInputProfile.AxisBinding?[] bindings, int outputAxis, bool genericIndexFallback)
     {
         if (outputAxis < 0)
         {

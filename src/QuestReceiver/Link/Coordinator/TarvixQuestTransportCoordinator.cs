@@ -10,6 +10,7 @@ namespace Tarvix.Quest;
 /// </remarks>
 public sealed class TarvixQuestTransportCoordinator : Component
 {
+    /// <summary>The preference that remembers the S3's last address, so that the next run asks there first.</summary>
     public const string LastS3AddressPrefKey = "Tarvix.Quest.LastS3Address";
 
     private const string LogPrefix = TarvixQuestReceiver.LogPrefix;
@@ -25,18 +26,29 @@ public sealed class TarvixQuestTransportCoordinator : Component
     /// <summary>Null until the first frame, before which nothing is probed.</summary>
     private double? _nextStatusProbeTime;
 
+    /// <summary>How the S3 delivers the controller.</summary>
     public enum TransportMode
     {
+        /// <summary>Neither: the S3 streams nothing and presents no gamepad.</summary>
         None = 0,
+
+        /// <summary>Input frames over UDP to the receiver, which a game reads through TarvixInput.</summary>
         WiFiNative = 1,
+
+        /// <summary>The S3 presents itself to the headset as the Bluetooth gamepad "Tarvix Gamepad".</summary>
         BluetoothHid = 2,
     }
 
     /// <summary>The kinds of gamepad as which the S3 can appear over Bluetooth. The numbers are those on the wire.</summary>
     public enum BleOutputProfile
     {
+        /// <summary>"Standard Gamepad", which is assumed until the S3 reports one.</summary>
         StandardGamepad = 0,
+
+        /// <summary>"Split Rudder + Throttle".</summary>
         SplitRudderThrottle = 1,
+
+        /// <summary>"Hybrid Compatibility".</summary>
         HybridCompatibility = 2,
     }
 
@@ -58,47 +70,65 @@ public sealed class TarvixQuestTransportCoordinator : Component
     /// <summary>The transport last verified; it means little unless <see cref="TransportStateKnown"/>.</summary>
     public TransportMode ActiveMode => Picture.ActiveMode;
 
+    /// <summary>Whether Wi-Fi Native is the verified transport.</summary>
     public bool UdpRealtimeRequested => Picture.IsVerified(TransportMode.WiFiNative);
 
+    /// <summary>Whether Bluetooth Gamepad is the verified transport.</summary>
     public bool BleGamepadRequested => Picture.IsVerified(TransportMode.BluetoothHid);
 
+    /// <summary>The main status line, such as "Wi-Fi Native ACTIVE"; each change is logged.</summary>
     public string LastControllerStatus => Picture.Status;
 
     /// <summary>Where the S3 was last seen, in this run or an earlier one; empty when it never was.</summary>
     public string LastControllerAddress => _addresses.LastAddress;
 
+    /// <summary>Whether the last status probe found a Bluetooth host connected to the S3's gamepad.</summary>
     public bool BleConnected => Picture.BleConnected;
 
+    /// <summary>Whether the S3's stream runs, by the last probe or by live input at the receiver.</summary>
     public bool UdpRuntimeActive => Picture.UdpRuntimeActive;
 
+    /// <summary>Whether the S3 answers or streams; false once a transport command, or enough probes in a row, go unanswered.</summary>
     public bool S3Connected => Picture.S3Connected;
 
+    /// <summary>Whether <see cref="ActiveMode"/> is what the S3 last confirmed, not a guess after a refusal or loss.</summary>
     public bool TransportStateKnown => Picture.TransportStateKnown;
 
+    /// <summary>Whether a transport command waits for the S3's answer; no other one, and no probe, starts meanwhile.</summary>
     public bool CommandPending => Picture.CommandPending;
 
+    /// <summary>Whether the S3 accepted the last transport command, or its target was active already.</summary>
     public bool LastCommandSucceeded => Picture.LastCommandSucceeded;
 
+    /// <summary>The transport that the last command asked for.</summary>
     public TransportMode LastCommandTarget => Picture.LastCommandTarget;
 
+    /// <summary>Whether a probe or a transport command has ended since the start, answered or not.</summary>
     public bool HasCompletedStatusCheck => Picture.HasCompletedStatusCheck;
 
+    /// <summary>Whether a status probe waits for the S3's answer.</summary>
     public bool StatusProbeInFlight => Picture.ProbeInFlight;
 
+    /// <summary>Whether the S3 answered the last status probe.</summary>
     public bool LastStatusProbeSucceeded => Picture.LastProbeSucceeded;
 
+    /// <summary>The status probes missed since the last one the S3 answered.</summary>
     public int ConsecutiveStatusFailures => Picture.MissesInARow;
 
+    /// <summary>The status probes the S3 has answered since the start.</summary>
     public long ManagementProbeSuccesses => Picture.ProbeSuccesses;
 
+    /// <summary>The status probes the S3 has left unanswered since the start.</summary>
     public long ManagementProbeFailures => Picture.ProbeFailures;
 
     /// <summary>Infinite until the S3 has answered a probe or a transport command.</summary>
     public double LastManagementSuccessAgeSeconds =>
         Picture.LastAnswer is { } answer ? Math.Max(0, (Host.Time.GetUtcNow() - answer).TotalSeconds) : double.PositiveInfinity;
 
+    /// <summary>The headset's preferred local address and prefix, such as 192.168.1.23/24, or "IPv4 unavailable".</summary>
     public string QuestNetworkSummary => NetworkDiscovery.GetLocalNetworkSummary();
 
+    /// <summary>Whether the S3's last address lies on none of the headset's subnets, where a broadcast cannot reach it.</summary>
     public bool LastKnownS3AppearsOnDifferentSubnet => NetworkDiscovery.IsLikelyDifferentSubnet(LastControllerAddress);
 
     /// <summary>Explains why no S3 can be found.</summary>
@@ -109,18 +139,25 @@ public sealed class TarvixQuestTransportCoordinator : Component
             : "tried cached unicast + directed/limited broadcast + bounded subnet unicast sweep. ")
         + "If the S3 is in RC mode, Wi-Fi management is unavailable: connect it to a PC by USB and change device mode from RC to PC/Quest.";
 
+    /// <summary>The Bluetooth output profile that the S3 last confirmed or reported.</summary>
     public BleOutputProfile ActiveBleOutputProfile => _bleOutput.Value.Active;
 
+    /// <summary>Whether a command for the Bluetooth output profile waits for the S3's answer.</summary>
     public bool BleOutputProfileCommandPending => _bleOutput.Value.Pending;
 
+    /// <summary>Whether the S3 accepted the last command for the Bluetooth output profile.</summary>
     public bool LastBleOutputProfileCommandSucceeded => _bleOutput.Value.Succeeded;
 
+    /// <summary>The status line of the Bluetooth output profile, such as "BLE output profile: Standard Gamepad".</summary>
     public string LastBleOutputProfileStatus => _bleOutput.Value.Status;
 
+    /// <summary>Whether a pushed gamepad profile waits for the S3's answer or its read-back.</summary>
     public bool GamepadProfileSyncPending => _profileSync.Value.Pending;
 
+    /// <summary>Whether the last push was accepted and read back byte for byte.</summary>
     public bool LastGamepadProfileSyncSucceeded => _profileSync.Value.Succeeded;
 
+    /// <summary>The status line of the profile push, which says why one failed.</summary>
     public string LastGamepadProfileSyncStatus => _profileSync.Value.Status;
 
     /// <summary>Rises by one whenever a push ends, verified or not.</summary>
@@ -130,6 +167,7 @@ public sealed class TarvixQuestTransportCoordinator : Component
 
     private TarvixQuestNetworkDiscovery NetworkDiscovery => field ??= Receiver?.NetworkDiscovery ?? new(Host.Network, Host.Time);
 
+    /// <summary>The wire number of a transport; anything but the two transports is off.</summary>
     public static byte EncodeMode(TransportMode mode) => mode switch
     {
         TransportMode.WiFiNative => TarvixQuestProtocol.QuestTransportWiFi,
@@ -137,6 +175,7 @@ public sealed class TarvixQuestTransportCoordinator : Component
         _ => TarvixQuestProtocol.QuestTransportOff,
     };
 
+    /// <summary>The transport of a wire number; an unknown one counts as none.</summary>
     public static TransportMode DecodeMode(byte wire) => wire switch
     {
         TarvixQuestProtocol.QuestTransportWiFi => TransportMode.WiFiNative,
@@ -144,6 +183,7 @@ public sealed class TarvixQuestTransportCoordinator : Component
         _ => TransportMode.None,
     };
 
+    /// <summary>The profile's name to show, such as "Split Rudder + Throttle"; an undefined value reads as the standard one.</summary>
     public static string BuildBleOutputProfileLabel(BleOutputProfile profile) => profile switch
     {
         BleOutputProfile.SplitRudderThrottle => "Split Rudder + Throttle",
@@ -151,12 +191,16 @@ public sealed class TarvixQuestTransportCoordinator : Component
         _ => "Standard Gamepad",
     };
 
+    /// <summary>Asks the S3 for Wi-Fi Native; false without a receiver or while another transport command is pending.</summary>
     public bool SelectWiFiNative() => Select(TransportMode.WiFiNative);
 
+    /// <summary>Asks the S3 for Bluetooth Gamepad; false without a receiver or while another transport command is pending.</summary>
     public bool SelectBluetoothHid() => Select(TransportMode.BluetoothHid);
 
+    /// <summary>Asks the S3 for neither transport; false without a receiver or while another transport command is pending.</summary>
     public bool DisableTransport() => Select(TransportMode.None);
 
+    /// <summary>The same as <see cref="DisableTransport"/>.</summary>
     public bool SelectNone() => DisableTransport();
 
     /// <summary>Starts a status probe now, unless a transport command or another probe is under way.</summary>
@@ -177,6 +221,7 @@ public sealed class TarvixQuestTransportCoordinator : Component
             cancelled: picture => picture with { ProbeInFlight = false });
     }
 
+    /// <summary>Asks the S3 for a Bluetooth output profile; false for an undefined one or while any S3 command is pending.</summary>
     public bool SetBleOutputProfile(BleOutputProfile profile)
     {
         if (!Enum.IsDefined(profile))
@@ -229,6 +274,7 @@ public sealed class TarvixQuestTransportCoordinator : Component
         return true;
     }
 
+    /// <summary>The same as <see cref="PushAndVerifyGamepadProfile"/>, without its answer.</summary>
     public void PushGamepadProfile(byte[]? payload) => PushAndVerifyGamepadProfile(payload);
 
     /// <summary>Sends a request once to the known S3; true when it is acknowledged as accepted. This alone waits for the reply.</summary>
@@ -250,12 +296,14 @@ public sealed class TarvixQuestTransportCoordinator : Component
         new BoardFinder(Host, NetworkDiscovery, _addresses, TimeSpan.FromMilliseconds(ManagementTimeoutMs), _lifetime.Token),
         ManagementAttempts);
 
+    /// <summary>Reads the last S3 address and takes the receiver from the same object unless set; it stays off until verified.</summary>
     protected override void OnCreate()
     {
         _addresses.Load(Host.Preferences);
         TakeReceiver();
     }
 
+    /// <summary>Takes a receiver added after the coordinator, or switches off without one; then sends the first status probe.</summary>
     protected override void OnFirstFrame()
     {
         // A receiver may have been added to the object after the coordinator; only now does a missing one count.
@@ -270,6 +318,7 @@ public sealed class TarvixQuestTransportCoordinator : Component
         RefreshTransportStatus();
     }
 
+    /// <summary>Saves a new S3 address, takes live input as proof of Wi-Fi Native, runs the receiver to match, probes when due.</summary>
     protected override void OnFrame()
     {
         _addresses.Persist(Host.Preferences);
@@ -291,6 +340,7 @@ public sealed class TarvixQuestTransportCoordinator : Component
         }
     }
 
+    /// <summary>Cancels every exchange still under way; the S3 keeps its transport.</summary>
     protected override void OnDestroy() => _lifetime.Cancel();
 
     private bool TakeReceiver()

@@ -80,9 +80,11 @@ public sealed class TarvixQuestNetworkDiscovery(INetwork network, TimeProvider t
     /// <summary>The local address from which the public internet would be reached, or null.</summary>
     public IPAddress? GetRoutingSocketLocalAddress() => network.GetLocalAddressToward(PublicResolver);
 
+    /// <summary>The first route with a private address, else the first of all; null when there is none.</summary>
     public static LocalIpv4Route? ChoosePreferredRoute(LocalIpv4Route[] routes) =>
         routes.Length == 0 ? null : routes.FirstOrDefault(route => IsPrivateAddress(route.Address), routes[0]);
 
+    /// <summary>Whether an IPv4 address lies in a route's subnet; a route without a mask counts as a /24.</summary>
     public static bool IsOnRoute(IPAddress remote, LocalIpv4Route route) =>
         IsIpv4(remote) && ((ToUInt32(remote) ^ ToUInt32(route.Address)) & MaskOf(route)) == 0;
 
@@ -90,15 +92,18 @@ public sealed class TarvixQuestNetworkDiscovery(INetwork network, TimeProvider t
     public static bool IsUsableIpv4(IPAddress? address) =>
         IsIpv4(address) && address.GetAddressBytes() is not ([0 or 127 or >= 224, ..] or [169, 254, ..]);
 
+    /// <summary>Whether an address is IPv4 in 10.0.0.0/8, 172.16.0.0/12 or 192.168.0.0/16.</summary>
     public static bool IsPrivateAddress(IPAddress? address) =>
         IsIpv4(address) && address.GetAddressBytes() is [10, ..] or [172, >= 16 and <= 31, ..] or [192, 168, ..];
 
+    /// <summary>The directed broadcast address of a subnet; null unless both address and mask are IPv4.</summary>
     public static IPAddress? ComputeBroadcast(IPAddress? address, IPAddress? mask) =>
         IsIpv4(address) && IsIpv4(mask) ? FromUInt32(ToUInt32(address) | ~ToUInt32(mask)) : null;
 
     /// <summary>The address as a number, first byte highest; 0 unless it is IPv4.</summary>
     public static uint ToUInt32(IPAddress address) => IsIpv4(address) ? BinaryPrimitives.ReadUInt32BigEndian(address.GetAddressBytes()) : 0;
 
+    /// <summary>The IPv4 address of a number, first byte highest.</summary>
     public static IPAddress FromUInt32(uint value) => new UdpEndPoint(value, 0).ToIPAddress();
 
     private static bool IsIpv4([NotNullWhen(true)] IPAddress? address) => address?.AddressFamily == AddressFamily.InterNetwork;

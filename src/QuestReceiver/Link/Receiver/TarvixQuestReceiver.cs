@@ -17,11 +17,13 @@ public sealed class TarvixQuestReceiver : Component
     /// <summary>Raised with <see cref="IsConnected"/> when it or the S3's address has changed.</summary>
     public event Action<bool>? ConnectionChanged;
 
+    /// <summary>Raised with the new <see cref="ControllerIdentity"/> when the S3 reports another one, or a new session forgets it.</summary>
     public event Action<TarvixControllerIdentity>? ControllerIdentityChanged;
 
     /// <summary>Raised with <see cref="LatestFrame"/>, at most once per frame.</summary>
     public event Action<TarvixQuestFrame>? FrameReceived;
 
+    /// <summary>Raised with each status text of the receiver, such as "Realtime controller stream connected.", in order.</summary>
     public event Action<string>? StatusChanged;
 
     /// <summary>Whether a session starts when the component is enabled and when the application resumes or regains focus.</summary>
@@ -30,16 +32,19 @@ public sealed class TarvixQuestReceiver : Component
     /// <summary>Whether to look for the mock S3 on 127.0.0.1 instead of a board on the local network.</summary>
     public bool UseLoopbackTestDevice { get; set; }
 
+    /// <summary>How long to wait before broadcasting for the S3 again while none has answered; 1 s unless set.</summary>
     public float DiscoveryRetrySeconds { get; set; } = 1f;
 
     /// <summary>How long the S3 may send no frame before the input turns neutral and the S3 is looked for again.</summary>
     public float DisconnectTimeoutSeconds { get; set; } = 2f;
 
+    /// <summary>Whether each status text also goes to the log, prefixed "[Tarvix Quest] ". On by default.</summary>
     public bool LogStatusChanges { get; set; } = true;
 
     /// <summary>The newest frame. It is always the same object, overwritten in place.</summary>
     public TarvixQuestFrame LatestFrame => State.Frames.LatestFrame;
 
+    /// <summary>Whether the receiver has a session that is not cancelled; it may still be looking for the S3.</summary>
     public bool IsRunning => State.IsRunning;
 
     /// <summary>Whether <see cref="LatestFrame"/> holds live input.</summary>
@@ -54,8 +59,10 @@ public sealed class TarvixQuestReceiver : Component
     /// <summary>The address of this session's S3; empty while none is known.</summary>
     public string ControllerAddress => State.Address;
 
+    /// <summary>The controller behind the S3; <see cref="TarvixControllerIdentity.Unknown"/>, never null, until the S3 says.</summary>
     public TarvixControllerIdentity ControllerIdentity => State.Identity;
 
+    /// <summary>Whether an identity request to the S3 is waiting to be sent or answered.</summary>
     public bool ControllerIdentityRefreshPending => State.IdentityRefreshPending;
 
     /// <summary>The frames taken in, including those that a newer one replaced before they were published.</summary>
@@ -64,13 +71,16 @@ public sealed class TarvixQuestReceiver : Component
     /// <summary>The sender's sequence numbers that never arrived.</summary>
     public long SequenceGaps => State.Counters.SequenceGaps;
 
+    /// <summary>How often the stream went silent for longer than <see cref="DisconnectTimeoutSeconds"/> since the session began.</summary>
     public long StreamTimeouts => State.Counters.StreamTimeouts;
 
+    /// <summary>How often the stream came back within the session after it was lost.</summary>
     public long RealtimeRecoveries => State.Counters.RealtimeRecoveries;
 
     /// <summary>Always 0: datagrams that fail the checks are dropped without being counted.</summary>
     public long InvalidPackets => 0;
 
+    /// <summary>Always false: nothing counts the datagrams that fail the checks.</summary>
     public bool InvalidPacketCountingEnabled => false;
 
     /// <summary>Infinite until the session's first frame.</summary>
@@ -129,16 +139,22 @@ public sealed class TarvixQuestReceiver : Component
     public void SetPreferredControllerAddress(string? address) =>
         _preferredAddress = IPAddress.TryParse(address, out var parsed) ? parsed : null;
 
+    /// <summary>Starts a session when <see cref="AutoStart"/> is on.</summary>
     protected override void OnEnable() => FollowApplication(isActive: true);
 
+    /// <summary>Stops the session on a pause; on resuming starts one when <see cref="AutoStart"/> is on.</summary>
     protected override void OnPause(bool paused) => FollowApplication(isActive: !paused);
 
+    /// <summary>Stops the session when focus is lost; when it returns starts one if <see cref="AutoStart"/> is on.</summary>
     protected override void OnFocus(bool hasFocus) => FollowApplication(isActive: hasFocus);
 
+    /// <summary>Stops the session.</summary>
     protected override void OnDisable() => StopReceiver();
 
+    /// <summary>Stops the session.</summary>
     protected override void OnDestroy() => StopReceiver();
 
+    /// <summary>Publishes, in this order, the queued status texts, the newest frame, a change of connection and one of identity.</summary>
     protected override void OnFrame()
     {
         PublishStatusTexts();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Tarvix.InputCore;
 
 namespace Tarvix.Quest;
@@ -5,7 +6,8 @@ namespace Tarvix.Quest;
 /// <summary>Evaluates stored calibrations with the input core's maths. Without a calibration a raw value maps evenly onto −1..1.</summary>
 public static class TarvixAxisCalibrationMath
 {
-    /// <summary>The calibration as the input core's record.</summary>
+    /// <summary>The calibration as the input core's record; null only for none.</summary>
+    [return: NotNullIfNotNull(nameof(calibration))]
     public static AxisTuning? ToShared(TarvixAxisCalibration? calibration) => calibration is null ? null : new AxisTuning
     {
         ControlName = calibration.controlName ?? "",

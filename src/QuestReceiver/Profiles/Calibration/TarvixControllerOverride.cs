@@ -5,10 +5,19 @@ public sealed class TarvixControllerOverride
 {
     private const int CurrentSchemaVersion = 3;
 
+    /// <summary>The version of the document's layout; repair sets it to 3.</summary>
     public int schemaVersion = CurrentSchemaVersion;
+
+    /// <summary>The controller's USB vendor id, 0..65535. A file whose ids differ from the controller's is not loaded.</summary>
     public int vendorId;
+
+    /// <summary>The controller's USB product id, 0..65535.</summary>
     public int productId;
+
+    /// <summary>The controller's USB manufacturer text, as its identity reported it when the document was saved.</summary>
     public string manufacturer = "";
+
+    /// <summary>The controller's USB product text, as its identity reported it when the document was saved.</summary>
     public string productName = "";
 
     /// <summary>The registry key of the profile that was in use.</summary>
@@ -20,6 +29,7 @@ public sealed class TarvixControllerOverride
     /// <summary>The calibrations, oldest first. A file from elsewhere may leave gaps.</summary>
     public TarvixAxisCalibration?[] axes = [];
 
+    /// <summary>The two ids as "VID 0x2CA3 / PID 0x1020".</summary>
     public string UsbId => $"VID 0x{vendorId:X4} / PID 0x{productId:X4}";
 
     internal IEnumerable<TarvixAxisCalibration> Calibrations => (axes ?? []).OfType<TarvixAxisCalibration>();

@@ -128,6 +128,6 @@ internal sealed class ControllerDocuments(HostServices host, ControllerFeed feed
     }
 
     // Live axes need no case of their own: saving has bound them already.
-    private TarvixInputProfile.AxisBinding[] GetEffectiveAxisBindingsForPersistence(TarvixControllerOverride calibrations) =>
+    private TarvixInputProfile.AxisBinding?[] GetEffectiveAxisBindingsForPersistence(TarvixControllerOverride calibrations) =>
         profiles.Profile.Axes is [] ? BindCalibratedAxes(calibrations) : profiles.Profile.Axes;
 }

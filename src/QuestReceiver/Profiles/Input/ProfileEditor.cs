@@ -30,7 +30,7 @@ internal sealed class ProfileEditor(ControllerFeed feed)
     public void Select(TarvixProfileSelection selection) =>
         (Profile, Family, MatchKind, RegistryKey) = (selection.Profile, selection.Family, selection.MatchKind, selection.RegistryKey);
 
-    public bool SetBinding(TarvixInputProfile.Binding[] bindings, int position, string? logicalName, int sourceIndex)
+    public bool SetBinding(TarvixInputProfile.Binding?[] bindings, int position, string? logicalName, int sourceIndex)
     {
         var changed = TarvixInputProfile.TrySetBinding(bindings, position, logicalName, sourceIndex);
         Dirty |= changed;

@@ -19,7 +19,7 @@ internal static class UnifiedProfileConverter
     };
 
     public static QuestUnifiedProfile BuildUnifiedProfile(
-        TarvixInputProfile profile, TarvixInputProfile.AxisBinding[] axes, TarvixControllerOverride calibrations) => new()
+        TarvixInputProfile profile, TarvixInputProfile.AxisBinding?[] axes, TarvixControllerOverride calibrations) => new()
         {
             registryKey = calibrations.registryKey,
             baseProfileName = profile.ProfileName,

@@ -5,8 +5,13 @@ namespace Tarvix.Quest;
 /// <summary>Picks the built-in profile for a controller, in the headset's own types.</summary>
 public static class TarvixControllerProfileRegistry
 {
+    /// <summary>DJI's USB vendor id, 0x2CA3.</summary>
     public const ushort DjiVendorId = BuiltInProfileRegistry.DjiVendorId;
+
+    /// <summary>The remote's USB product id, 0x1020: with <see cref="DjiVendorId"/> it selects the one exact profile.</summary>
     public const ushort DjiFpvRemoteController2ProductId = BuiltInProfileRegistry.DjiFpvRemoteController2ProductId;
+
+    /// <summary>The exact profile and the seven family templates; the generic index map is not counted.</summary>
     public const int BuiltInProfileCount = BuiltInProfileRegistry.BuiltInProfileCount;
 
     /// <inheritdoc cref="BuiltInProfileRegistry.Select"/>

@@ -14,7 +14,7 @@ public sealed class TarvixInputProfile
         : this(null, null, null, null) { }
 
     /// <summary>A profile that takes over the given arrays without copying them.</summary>
-    public TarvixInputProfile(string? profileName, AxisBinding[]? axes, ButtonBinding[]? buttons, HatBinding[]? hats)
+    public TarvixInputProfile(string? profileName, AxisBinding?[]? axes, ButtonBinding?[]? buttons, HatBinding?[]? hats)
     {
         ProfileName = string.IsNullOrWhiteSpace(profileName) ? "Generic" : profileName;
         ReplaceBindings(axes, buttons, hats);
@@ -23,17 +23,18 @@ public sealed class TarvixInputProfile
     /// <summary>The name to show; "Generic" when none was given.</summary>
     public string ProfileName { get; }
 
-    /// <summary>The names of source axes, in the order that edits address them; never null.</summary>
-    public AxisBinding[] Axes { get; private set; } = [];
+    /// <summary>The names of source axes, in the order that edits address them. The list is never null, but an entry may be.</summary>
+    public AxisBinding?[] Axes { get; private set; } = [];
 
-    /// <summary>The names of source buttons, in the order that edits address them; never null.</summary>
-    public ButtonBinding[] Buttons { get; private set; } = [];
+    /// <summary>The names of source buttons, in the order that edits address them. The list is never null, but an entry may be.</summary>
+    public ButtonBinding?[] Buttons { get; private set; } = [];
 
-    /// <summary>The names of source hats, in the order that edits address them; never null.</summary>
-    public HatBinding[] Hats { get; private set; } = [];
+    /// <summary>The names of source hats, in the order that edits address them. The list is never null, but an entry may be.</summary>
+    public HatBinding?[] Hats { get; private set; } = [];
 
     /// <summary>A profile of your own; a blank name becomes "Custom Quest Profile".</summary>
-    public static TarvixInputProfile CreateCustom(string? profileName, AxisBinding[]? axes, ButtonBinding[]? buttons, HatBinding[]? hats) =>
+    public static TarvixInputProfile CreateCustom(
+        string? profileName, AxisBinding?[]? axes, ButtonBinding?[]? buttons, HatBinding?[]? hats) =>
         new(string.IsNullOrWhiteSpace(profileName) ? "Custom Quest Profile" : profileName, axes, buttons, hats);
 
     /// <summary>The profile without bindings, whose users read sources by index.</summary>
@@ -76,17 +77,17 @@ public sealed class TarvixInputProfile
     public static TarvixInputProfile CreateSteeringWheelTemplateProfile() => Registry.ConvertProfile(BuiltInProfileRegistry.WheelProfile());
 
     /// <inheritdoc cref="BuiltInProfileRegistry.Axes"/>
-    public static AxisBinding[] BuildAxes(params string[] names) => Registry.Convert(BuiltInProfileRegistry.Axes(names));
+    public static AxisBinding[] BuildAxes(params string?[] names) => Registry.Convert(BuiltInProfileRegistry.Axes(names));
 
     /// <inheritdoc cref="BuiltInProfileRegistry.Buttons"/>
     public static ButtonBinding[] BuildButtons(int count, string? firstName = null) =>
         Registry.Convert(BuiltInProfileRegistry.Buttons(count, firstName));
 
     /// <inheritdoc cref="BuiltInProfileRegistry.Hats"/>
-    public static HatBinding[] BuildHats(params string[] names) => Registry.Convert(BuiltInProfileRegistry.Hats(names));
+    public static HatBinding[] BuildHats(params string?[] names) => Registry.Convert(BuiltInProfileRegistry.Hats(names));
 
     /// <summary>Replaces all three lists; the name stays.</summary>
-    public void ReplaceBindings(AxisBinding[]? newAxes, ButtonBinding[]? newButtons, HatBinding[]? newHats) =>
+    public void ReplaceBindings(AxisBinding?[]? newAxes, ButtonBinding?[]? newButtons, HatBinding?[]? newHats) =>
         (Axes, Buttons, Hats) = (newAxes ?? [], newButtons ?? [], newHats ?? []);
 
     /// <summary>Changes the binding at a position of <see cref="Axes"/>; any other position is ignored.</summary>
@@ -107,7 +108,7 @@ public sealed class TarvixInputProfile
     /// <summary>Finds the source hat behind a logical name; the index is −1 when there is none.</summary>
     public bool TryResolveHat(string? controlName, out int index) => TryResolve(Hats, controlName, out index);
 
-    internal static bool TrySetBinding(Binding[] bindings, int position, string? name, int index)
+    internal static bool TrySetBinding(Binding?[] bindings, int position, string? name, int index)
     {
         // A game may hand over lists with gaps; a gap has nothing to change.
         if (position < 0 || position >= bindings.Length || bindings[position] is not { } binding)
@@ -120,7 +121,7 @@ public sealed class TarvixInputProfile
         return true;
     }
 
-    private static bool TryResolve(Binding[] bindings, string? controlName, out int index)
+    private static bool TryResolve(Binding?[] bindings, string? controlName, out int index)
     {
         if (!string.IsNullOrWhiteSpace(controlName))
         {

@@ -117,7 +117,7 @@ public sealed class DebugPanelTests : IDisposable
     {
         Start();
 
-        Input.SetProfile(new TarvixInputProfile("Mine", [null!, new("Roll", 1)], [null!, new("Fire", 3)], [null!, new("View", 0)]));
+        Input.SetProfile(new TarvixInputProfile("Mine", [null, new("Roll", 1)], [null, new("Fire", 3)], [null, new("View", 0)]));
         _host.Step();
 
         Assert.Equal(("Roll", "1"), (User.TextOf("Axis map 1 name"), User.TextOf("Axis map 1 source")));

@@ -31,7 +31,7 @@ internal static class LiveInputSection
     }
 
     private static void DrawBindings(
-        DebugGui gui, string header, string kind, TarvixInputProfile.Binding[] bindings, Func<string?, string> read)
+        DebugGui gui, string header, string kind, TarvixInputProfile.Binding?[] bindings, Func<string?, string> read)
     {
         if (bindings.Length > 0)
         {

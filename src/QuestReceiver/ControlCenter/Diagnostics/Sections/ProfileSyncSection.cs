@@ -29,7 +29,7 @@ internal sealed class ProfileSyncSection(Action invalidateAxisEditors)
     }
 
     private static void DrawBindings(
-        DebugGui gui, string header, string kind, TarvixInputProfile.Binding[] bindings, Func<int, string, int, bool> setBinding)
+        DebugGui gui, string header, string kind, TarvixInputProfile.Binding?[] bindings, Func<int, string, int, bool> setBinding)
     {
         if (bindings.Length > 0)
         {
