@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Text.RegularExpressions;
 using Tarvix.BoardSimulator;
 using Tarvix.Quest;
 
@@ -6,14 +7,24 @@ namespace Tarvix.Tests;
 
 public sealed class ReadmeTests
 {
+    private const string Configuration =
+#if DEBUG
+        "Debug";
+#else
+        "Release";
+#endif
+
+    private static readonly string[] Examples =
+        [.. File.ReadAllText(Beside("../README.md")).Split("```csharp\n").Skip(1).Select(rest => rest.Split("```")[0])];
+
     [Fact]
     public void Every_line_of_its_examples_is_compiled_here()
     {
-        var examples = File.ReadAllText(Beside("../README.md")).Split("```csharp\n").Skip(1).Select(rest => rest.Split("```")[0]);
         var compiled = File.ReadAllText(Beside("Examples/Aircraft.cs")) + File.ReadAllText(Beside("ReadmeTests.cs"));
+        var fragments = Examples.Where(example => !IsWholeProgram(example)).ToArray();
 
-        Assert.NotEmpty(examples);
-        Assert.All(examples.SelectMany(example => example.Split('\n')), line => Assert.Contains(line, compiled));
+        Assert.NotEmpty(fragments);
+        Assert.All(fragments.SelectMany(example => example.Split('\n')), line => Assert.Contains(line, compiled));
     }
 
     [Fact]
@@ -34,5 +45,60 @@ public sealed class ReadmeTests
         });
     }
 
-    private static string Beside(string path, [CallerFilePath] string thisFile = "") => Path.Combine(Path.GetDirectoryName(thisFile)!, path);
+    // The program is built as someone who pastes it would build it, outside this repository and without its settings,
+    // but against the projects as they are already built, so that nothing here is compiled twice.
+    [Fact]
+    public void Its_whole_program_runs_in_a_console_project_of_its_own_and_reads_what_the_control_center_saved()
+    {
+        using var project = new TemporaryFolder();
+        var saved = new TarvixQuestProfileStore(Path.Combine(project["data"], "Tarvix Padmora", "Simulated"), TimeProvider.System);
+        saved.Save(new TarvixQuestMockDevice().BuildPresetIdentity(TarvixMockControllerPreset.GenericHotas), new()
+        {
+            baseProfileName = "Saved Profile",
+            axes = [new() { logicalName = "StickX", sourceIndex = 0 }, new() { logicalName = "Throttle", sourceIndex = 3 }],
+            buttons = [new("Trigger", 0)],
+        }, editor: null);
+        File.WriteAllText(project["Program.cs"], Assert.Single(Examples, IsWholeProgram));
+        File.WriteAllText(project["Example.csproj"], $"""
+            <Project Sdk="Microsoft.NET.Sdk">
+              <PropertyGroup>
+                <OutputType>Exe</OutputType>
+                <TargetFramework>net10.0</TargetFramework>
+                <ImplicitUsings>enable</ImplicitUsings>
+                <Nullable>enable</Nullable>
+                <TreatWarningsAsErrors>true</TreatWarningsAsErrors>
+              </PropertyGroup>
+              <ItemGroup>
+                <ProjectReference Include="{Beside("../src/QuestReceiver/Profiles/Tarvix.Quest.Profiles.csproj")}" />
+                <ProjectReference Include="{Beside("../src/BoardSimulator/Tarvix.BoardSimulator.csproj")}" />
+              </ItemGroup>
+            </Project>
+            """);
+
+        Run("dotnet", "build", project["Example.csproj"], "--configuration", Configuration, "--no-dependencies",
+            "-p:RestoreRecursive=false", "--disable-build-servers", "--nologo", "--verbosity", "quiet");
+        var output = Run("env", $"XDG_DATA_HOME={project["data"]}", "dotnet", project[$"bin/{Configuration}/net10.0/Example.dll"]);
+
+        Assert.Contains("Tarvix Mock Generic HOTAS Test Device, read as Saved Profile: StickX, Throttle\n", output);
+        var reading = new Regex(@"^StickX [+-]\d[.,]\d\d  Throttle \d[.,]\d\d  Trigger (pressed|released)$", RegexOptions.Multiline);
+        var readings = reading.Matches(output);
+        Assert.True(readings.Select(reading => reading.Value).Distinct().Count() >= 2, $"The axes did not move:\n{output}");
+    }
+
+    // Only a whole program begins with using directives; a fragment may begin with a using declaration.
+    private static bool IsWholeProgram(string example) => Regex.IsMatch(example, @"^using [\w.]+;");
+
+    /// <summary>Runs a program to its end and gives what it printed; it must succeed.</summary>
+    private static string Run(string program, params string[] arguments)
+    {
+        using var child = new ChildProcess(null, program, arguments);
+        var exitCode = child.WaitForExit();
+        var output = string.Join('\n', child.Output) + '\n';
+        var errors = string.Join('\n', child.Errors);
+        Assert.True(exitCode == 0, $"{program} {string.Join(' ', arguments)} ended with {exitCode}:\n{output}{errors}");
+        return output;
+    }
+
+    private static string Beside(string path, [CallerFilePath] string thisFile = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(thisFile)!, path));
 }
