@@ -81,7 +81,7 @@ public sealed class BluetoothPageWindowTests : IDisposable
     private void AssertValuesInOneColumn(params string[] values)
     {
         // In the top right corner, the mouse's ray crosses nothing that is read here.
-        MoveMouse(new Vector2(_window.Host.View.Size.Width - 10f, 10f));
+        TestWindow.MoveMouse(new Vector2(_window.Host.View.Size.Width - 10f, 10f));
         _window.RunUntil(() => Labels.Select(ReadRow).SequenceEqual(Labels.Zip(values, (label, value) => Squeeze(label + value))));
 
         using var picture = _window.Capture();
@@ -146,27 +146,11 @@ public sealed class BluetoothPageWindowTests : IDisposable
     {
         var text = Drawn.Select(placed => placed.Graphic).OfType<Text>().First(text => text.VisibleText == label);
         var at = ToPicture(text.Transform.Position);
-        MoveMouse(at);
-        foreach (var down in new[] { true, false })
-        {
-            TestWindow.Post(new SDL_Event
-            {
-                button = new()
-                {
-                    type = down ? SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN : SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP,
-                    button = (byte)SDLButton.SDL_BUTTON_LEFT,
-                    down = down,
-                    x = at.X,
-                    y = at.Y,
-                },
-            });
-        }
-
+        TestWindow.MoveMouse(at);
+        TestWindow.SetMouseButton(SDLButton.SDL_BUTTON_LEFT, down: true, at);
+        TestWindow.SetMouseButton(SDLButton.SDL_BUTTON_LEFT, down: false, at);
         _window.Capture().Dispose();
     }
-
-    private static void MoveMouse(Vector2 to) =>
-        TestWindow.Post(new SDL_Event { motion = new() { type = SDL_EventType.SDL_EVENT_MOUSE_MOTION, x = to.X, y = to.Y } });
 
     private static string Squeeze(string text) => string.Concat(text.Where(character => !char.IsWhiteSpace(character)));
 }
