@@ -46,20 +46,10 @@ public sealed class MouseCarryTests : IDisposable
     private void Move(Vector2 to)
     {
         _cursor = to;
-        TestWindow.Post(new SDL_Event { motion = new() { type = SDL_EventType.SDL_EVENT_MOUSE_MOTION, x = to.X, y = to.Y } });
+        TestWindow.MoveMouse(to);
     }
 
-    private void RightButton(bool down) => TestWindow.Post(new SDL_Event
-    {
-        button = new()
-        {
-            type = down ? SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN : SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP,
-            button = (byte)SDLButton.SDL_BUTTON_RIGHT,
-            down = down,
-            x = _cursor.X,
-            y = _cursor.Y,
-        },
-    });
+    private void RightButton(bool down) => TestWindow.SetMouseButton(SDLButton.SDL_BUTTON_RIGHT, down, _cursor);
 
     private static void Key(SDL_Scancode key)
     {

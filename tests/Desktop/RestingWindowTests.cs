@@ -37,7 +37,7 @@ public sealed class RestingWindowTests : IDisposable
         RunPacedUntil(() => _shell.Receiver is { IsConnected: true });
         (string Change, Action Make, Func<SKBitmap, SKBitmap, bool> Shows)[] changes =
         [
-            ("a pointer move", () => MoveMouse(Cursor),
+            ("a pointer move", () => TestWindow.MoveMouse(Cursor),
                 (before, after) => !IsPointerDot(before.GetPixel((int)Cursor.X, (int)Cursor.Y))
                     && IsPointerDot(after.GetPixel((int)Cursor.X, (int)Cursor.Y))),
             ("a page change", () => _shell.ShowOnlyPage(TarvixQuestProductShell.Page.Calibration),
@@ -67,11 +67,6 @@ public sealed class RestingWindowTests : IDisposable
 
     // The test's process has the one window.
     private static unsafe void Resize(PixelSize size) => SDL3.SDL_SetWindowSize(SDL3.SDL_GetWindows()![0], size.Width, size.Height);
-
-    private static void MoveMouse(Vector2 to) => TestWindow.Post(new SDL_Event
-    {
-        motion = new() { type = SDL_EventType.SDL_EVENT_MOUSE_MOTION, x = to.X, y = to.Y },
-    });
 
     /// <summary>Whether a hundredth of the pixels in a rectangle, from the top left, changed: enough for a changed digit.</summary>
     private static bool Differs(SKBitmap before, SKBitmap after, SKRectI area)

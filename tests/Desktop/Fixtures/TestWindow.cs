@@ -24,6 +24,22 @@ internal sealed class TestWindow : IDisposable
 
     public static unsafe void Post(SDL_Event e) => SDL3.SDL_PushEvent(&e);
 
+    /// <summary>Moves the mouse to a point of the window, in pixels from the top left.</summary>
+    public static void MoveMouse(Vector2 to) =>
+        Post(new SDL_Event { motion = new() { type = SDL_EventType.SDL_EVENT_MOUSE_MOTION, x = to.X, y = to.Y } });
+
+    public static void SetMouseButton(SDLButton button, bool down, Vector2 at) => Post(new SDL_Event
+    {
+        button = new()
+        {
+            type = down ? SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN : SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP,
+            button = (byte)button,
+            down = down,
+            x = at.X,
+            y = at.Y,
+        },
+    });
+
     /// <summary>A white canvas of the control center's size, in its place.</summary>
     public RectTransform AddPanel(bool isLayer)
     {

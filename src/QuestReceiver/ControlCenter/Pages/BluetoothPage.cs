@@ -1,4 +1,5 @@
 using Tarvix.Platform;
+using static Tarvix.Platform.TextAlignment;
 using static Tarvix.Quest.Markup;
 using static Tarvix.Quest.Palette;
 
@@ -9,6 +10,13 @@ internal sealed class BluetoothPage : PageView
 {
     private const string Note =
         "Pair Tarvix Gamepad once in Horizon OS. Third-party games that support a standard gamepad can then use it directly.";
+
+    /// <summary>The labels of the status rows, one a line, in the order in which <see cref="Refresh"/> writes their values.</summary>
+    private const string StatusLabels = "S3\nBluetooth Gamepad\nHorizon selected\nOutput profile\nStick read mode";
+
+    // The values stand in a column of their own: spaces after the labels would line them up only in a font whose
+    // characters are all equally wide.
+    private const float StatusValueColumn = 0.3f;
 
     private readonly S3Link _link;
     private readonly TransportFlows _transport;
@@ -49,7 +57,8 @@ internal sealed class BluetoothPage : PageView
 
         var info = Body.FramedCard("Bluetooth Info", new(0.035f, 0.3f, 0.5f, 0.67f));
         info.CardHeader("◈   BLUETOOTH STATUS", 22, new(0.04f, 0.82f, 0.96f, 0.96f));
-        _statusText = info.CreateLiveText("Bluetooth Text", 18, Navy, new(0.05f, 0.34f, 0.95f, 0.82f));
+        info.CreateText("Bluetooth Status Labels", StatusLabels, 18, Navy, new(0.05f, 0.34f, StatusValueColumn, 0.82f), UpperLeft);
+        _statusText = info.CreateLiveText("Bluetooth Text", 18, Navy, new(StatusValueColumn, 0.34f, 0.95f, 0.82f));
         _inputText = info.CreateLiveText("Bluetooth Input Summary", 15, Navy, new(0.05f, 0.06f, 0.95f, 0.3f));
         Body.FramedCard("Bluetooth Hero Card", new(0.515f, 0.3f, 0.965f, 0.67f))
             .CreatePicture("Bluetooth Hero", "TarvixQuestUI/QuestBluetoothHero", new(0.025f, 0.025f, 0.975f, 0.975f));
@@ -68,11 +77,11 @@ internal sealed class BluetoothPage : PageView
         RefreshRightStickModeLabels();
         RefreshBleOutputProfileLabels(profile);
         _statusText.Content = $"""
-            S3                                  {_link.ConnectionLabel}
-            Bluetooth Gamepad                  {(isActive ? Success("ACTIVE") : Warning("NOT ACTIVE"))}
-            Horizon selected                   {(gamepadName is null ? Warning("WAITING") : Success("CONNECTED"))}
-            Output profile                     <b>{GetBleOutputProfileLabel(profile)}</b>
-            Stick read mode                    <b>{_sticks.GetStickReadModeLabel()}</b>
+            {_link.ConnectionLabel}
+            {(isActive ? Success("ACTIVE") : Warning("NOT ACTIVE"))}
+            {(gamepadName is null ? Warning("WAITING") : Success("CONNECTED"))}
+            <b>{GetBleOutputProfileLabel(profile)}</b>
+            <b>{_sticks.GetStickReadModeLabel()}</b>
             """;
         _inputText.Content = gamepadName is null
             ? $"""
