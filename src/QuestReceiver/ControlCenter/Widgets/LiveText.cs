@@ -35,8 +35,8 @@ internal sealed class LiveText
 
     private int SmallestSize => Math.Min(_ownSize, SmallestReadableSize);
 
-    /// <summary>Whether a content would stand clear at the smallest size, within the card and beneath nothing.</summary>
-    public bool Fits(string content) => new Clearance(this).IsClear(content, SmallestSize);
+    /// <summary>Whether a content would stand clear at the text's own size, within the card and beneath nothing.</summary>
+    public bool FitsAtOwnSize(string content) => new Clearance(this).IsClear(content, _ownSize);
 
     private int FindLargestClearSize(string content)
     {
