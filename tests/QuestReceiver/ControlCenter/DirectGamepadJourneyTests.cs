@@ -151,23 +151,21 @@ public sealed class DirectGamepadJourneyTests : IDisposable
     }
 
     /// <summary>
-    /// The list keeps its size 17 and stays above PREV and NEXT. When it leaves profiles out, the space left above the
-    /// buttons is less than a line, so no more of them would have fitted.
+    /// The list keeps its size 17 and stays within the rectangle that its page gave it, clear of PREV and NEXT below.
+    /// When it leaves profiles out, less than a line is free at the bottom of that rectangle: no more would have fitted.
     /// </summary>
     private void AssertAtOwnSizeAndClearOfTheButtons(bool isPaged)
     {
         var list = _app.Drawn.Single(placed => placed.Graphic.Object.Name == "Direct Profiles List Text");
         Assert.Equal(17, ((Text)list.Graphic).FontSize);
 
-        var buttons = _app.BoxOf("PREV").Union(_app.BoxOf("NEXT"));
         var lines = list.Lines.Where(line => !string.IsNullOrWhiteSpace(line.Line)).Select(line => line.Box).ToList();
-        Assert.DoesNotContain(lines, buttons.Overlaps);
-
         var (lowest, lineHeight) = (lines.Min(line => line.Y), lines[0].Height);
-        Assert.True(lowest >= buttons.YMax, $"The list reaches down to {lowest}, the buttons up to {buttons.YMax}.");
+        Assert.All(lines, line => Assert.True(list.Box.Inset(-0.5f).Contains(line), $"A line at {line} leaves the list's {list.Box}."));
+        Assert.True(_app.BoxOf("PREV").Union(_app.BoxOf("NEXT")).YMax < list.Box.Y, "The list's rectangle reaches PREV and NEXT.");
         Assert.True(
-            !isPaged || lowest - buttons.YMax < lineHeight,
-            $"Profiles are left out, though {lowest - buttons.YMax} units are free above the buttons.");
+            !isPaged || lowest - list.Box.Y < lineHeight,
+            $"Profiles are left out, though {lowest - list.Box.Y} units are free at the bottom of the list.");
     }
 
     [Fact]
