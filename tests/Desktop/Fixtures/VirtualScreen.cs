@@ -37,6 +37,21 @@ internal sealed class VirtualScreen : IDisposable
         }
     }
 
+    /// <summary>Every pixel of the screen, row by row from the top left.</summary>
+    public Color32[] Pixels()
+    {
+        using var dump = File.OpenHandle(_folder["Xvfb_screen0"], share: FileShare.ReadWrite);
+        var bytes = new byte[4 * Width * Height];
+        RandomAccess.Read(dump, bytes, RandomAccess.GetLength(dump) - bytes.Length);
+        var pixels = new Color32[Width * Height];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            pixels[i] = new Color32(bytes[(4 * i) + 2], bytes[(4 * i) + 1], bytes[4 * i], 255);
+        }
+
+        return pixels;
+    }
+
     public void Xdotool(params string[] arguments)
     {
         using var xdotool = new ChildProcess(Display, "xdotool", arguments);

@@ -100,9 +100,11 @@ public sealed class DirectGamepadJourneyTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(12)]
     [InlineData(40)]
     [InlineData(100)]
-    public void A_long_profile_list_shows_the_profiles_around_the_highlight_and_counts_the_rest(int count)
+    public void The_profile_list_keeps_its_size_and_pages_around_the_highlight_to_both_ends(int count)
     {
         _app.Press("PROFILES");
         for (var i = 1; i < count; i++)
@@ -110,15 +112,24 @@ public sealed class DirectGamepadJourneyTests : IDisposable
             _app.Press("DUPLICATE");
         }
 
+        // Each copy is highlighted, so the walk begins at the last profile; PREV walks up to the first, NEXT back down.
         AssertListAroundHighlight(count - 1);
-        for (var i = 0; i < count / 2; i++)
+        for (var row = count - 2; row >= 0; row--)
         {
             _app.Press("PREV");
+            AssertListAroundHighlight(row);
         }
 
-        AssertListAroundHighlight(count - 1 - count / 2);
+        for (var row = 1; row < count; row++)
+        {
+            _app.Press("NEXT");
+            AssertListAroundHighlight(row);
+        }
+
         _app.Press("NEXT");
-        AssertListAroundHighlight(count - count / 2);
+        AssertListAroundHighlight(0);
+        _app.Press("PREV");
+        AssertListAroundHighlight(count - 1);
 
         void AssertListAroundHighlight(int highlighted)
         {
@@ -132,10 +143,29 @@ public sealed class DirectGamepadJourneyTests : IDisposable
             Assert.StartsWith($"▶ {_app.DirectGamepad.GetProfileName(highlighted)}   ", rows[place]);
             Assert.True(place > 0 || above == 0, "Nothing shows what stands above the highlighted profile.");
             Assert.True(place < rows.Count - 1 || below == 0, "Nothing shows what stands below the highlighted profile.");
+            AssertAtOwnSizeAndClearOfTheButtons(isPaged: above + below > 0);
 
             int CountOf(string side) =>
                 Regex.Match(rest, $"(\\d+) more {side}") is { Success: true } match ? int.Parse(match.Groups[1].Value) : 0;
         }
+    }
+
+    /// <summary>
+    /// The list keeps its size 17 and stays within the rectangle that its page gave it, clear of PREV and NEXT below.
+    /// When it leaves profiles out, less than a line is free at the bottom of that rectangle: no more would have fitted.
+    /// </summary>
+    private void AssertAtOwnSizeAndClearOfTheButtons(bool isPaged)
+    {
+        var list = _app.Drawn.Single(placed => placed.Graphic.Object.Name == "Direct Profiles List Text");
+        Assert.Equal(17, ((Text)list.Graphic).FontSize);
+
+        var lines = list.Lines.Where(line => !string.IsNullOrWhiteSpace(line.Line)).Select(line => line.Box).ToList();
+        var (lowest, lineHeight) = (lines.Min(line => line.Y), lines[0].Height);
+        Assert.All(lines, line => Assert.True(list.Box.Inset(-0.5f).Contains(line), $"A line at {line} leaves the list's {list.Box}."));
+        Assert.True(_app.BoxOf("PREV").Union(_app.BoxOf("NEXT")).YMax < list.Box.Y, "The list's rectangle reaches PREV and NEXT.");
+        Assert.True(
+            !isPaged || lowest - list.Box.Y < lineHeight,
+            $"Profiles are left out, though {lowest - list.Box.Y} units are free at the bottom of the list.");
     }
 
     [Fact]

@@ -68,7 +68,6 @@ public sealed class PageLayoutTests
 
     [Theory]
     [InlineData(Page.DirectGamepadProfiles, "Direct Profiles Status Text", 17)]
-    [InlineData(Page.DirectGamepadProfiles, "Direct Profiles List Text", 17)]
     public void A_crowded_text_shrinks_no_further_than_it_must_and_grows_back(Page page, string name, int ownSize)
     {
         using var app = CrowdedApp();

@@ -1,8 +1,8 @@
 namespace Tarvix.Quest;
 
 /// <summary>
-/// Shows a list in a live text. When not all rows fit at a readable size, it shows the rows around the highlighted
-/// one and a line that counts the rows left out above and below.
+/// Shows a list in a live text at the text's own size and within its rectangle. When not all rows fit, it shows the rows
+/// around the highlighted one and a line that counts the rows left out above and below, rather than shrink the text.
 /// </summary>
 internal static class ListWindow
 {
@@ -11,7 +11,7 @@ internal static class ListWindow
     public static void Show(LiveText text, string heading, IReadOnlyList<string> rows, int highlighted)
     {
         var whole = Compose(heading, rows, 0, rows.Count);
-        if (rows.Count <= 1 || text.Fits(whole))
+        if (rows.Count <= 1 || text.FitsOwnRectangle(whole))
         {
             text.Content = whole;
             return;
@@ -22,7 +22,7 @@ internal static class ListWindow
         while (tooMany - fits > 1)
         {
             var middle = (fits + tooMany) / 2;
-            (fits, tooMany) = text.Fits(Compose(heading, rows, First(middle), middle)) ? (middle, tooMany) : (fits, middle);
+            (fits, tooMany) = text.FitsOwnRectangle(Compose(heading, rows, First(middle), middle)) ? (middle, tooMany) : (fits, middle);
         }
 
         text.Content = Compose(heading, rows, First(fits), fits);

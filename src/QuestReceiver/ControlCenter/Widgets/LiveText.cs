@@ -35,8 +35,16 @@ internal sealed class LiveText
 
     private int SmallestSize => Math.Min(_ownSize, SmallestReadableSize);
 
-    /// <summary>Whether a content would stand clear at the smallest size, within the card and beneath nothing.</summary>
-    public bool Fits(string content) => new Clearance(this).IsClear(content, SmallestSize);
+    /// <summary>
+    /// Whether a content would lie within the text's own rectangle at the text's own size, and so keep the margin that
+    /// its page left between it and what stands around it. An empty line shows nothing, so it may lie outside.
+    /// </summary>
+    public bool FitsOwnRectangle(string content)
+    {
+        var own = _text.RectTransform.Rect;
+        return _text.LayOut(_ownSize, content).Lines
+            .All(line => line.Box.Width <= 0f || (line.Box.Y >= own.Y - Tolerance && line.Box.YMax <= own.YMax + Tolerance));
+    }
 
     private int FindLargestClearSize(string content)
     {
