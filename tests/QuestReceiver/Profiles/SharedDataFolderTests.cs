@@ -42,9 +42,11 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
         var round = new TarvixControllerOverrideStore(_folder.Path).TryLoad(Stick, out var calibrations) ? calibrations.axes[0]!.axisIndex : -1;
         var preferences = new PreferenceStore(_folder.Path, new Log(_ => { }));
         var files = Directory.GetFiles(_folder.Path, "*", SearchOption.AllDirectories).Select(Path.GetFileName);
+
+        // Every save counted the one before it, so the revision is the number of saves; each writer's last round is kept.
         Assert.Equal(
             (0, 0, 0, 0, 2 + (2 * Rounds), Rounds, Rounds, Rounds, "1234_5678_Flight_Stick_Pro_B6CD96FB.json, preferences.json, quest_1234_5678.json"),
-            (reader.Absent.Count, reader.RevisionsBack, failedSaves.Count, exitCode, revision, round, preferences.GetInt("first"),
+            (reader.Absent.Count, reader.WentBack, failedSaves.Count, exitCode, revision, round, preferences.GetInt("first"),
                 preferences.GetInt("second"), string.Join(", ", files.Order(StringComparer.Ordinal))));
     }
 
@@ -153,13 +155,15 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
         private readonly TarvixControllerOverrideStore _overrides = new(folder);
         private readonly TarvixQuestProfileStore _profiles = new(folder, TimeProvider.System);
         private long _revision;
+        private int _first;
+        private int _second;
 
         public int Reads { get; private set; }
 
         public List<string> Absent { get; } = [];
 
-        /// <summary>How often a profile came back older than the one read before it.</summary>
-        public int RevisionsBack { get; private set; }
+        /// <summary>How often a profile, or a writer's preference, came back older than the one read before it.</summary>
+        public int WentBack { get; private set; }
 
         public void ReadAll()
         {
@@ -175,7 +179,7 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
             }
             else
             {
-                RevisionsBack += profile.revision < _revision ? 1 : 0;
+                WentBack += profile.revision < _revision ? 1 : 0;
                 _revision = profile.revision;
             }
 
@@ -183,6 +187,12 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
             if (!preferences.HasKey("first") || !preferences.HasKey("second"))
             {
                 Absent.Add("preferences");
+            }
+            else
+            {
+                var (first, second) = (preferences.GetInt("first"), preferences.GetInt("second"));
+                WentBack += first < _first || second < _second ? 1 : 0;
+                (_first, _second) = (first, second);
             }
 
             // As another program reads the file, without waiting.
