@@ -18,10 +18,20 @@ internal sealed class SaveLock : IDisposable
     private SaveLock(Mutex mutex) => _mutex = mutex;
 
     /// <summary>Waits for a save of the file that is under way. The thread that already holds the lock takes it again at once.</summary>
-    /// <exception cref="IOException">The other save did not end in time.</exception>
+    /// <exception cref="IOException">The other save did not end in time, or the lock could not be had.</exception>
     public static SaveLock Take(string path, TimeSpan timeout)
     {
-        var mutex = new Mutex(NameOf(path), Scope);
+        Mutex mutex;
+        try
+        {
+            mutex = new Mutex(NameOf(path), Scope);
+        }
+        catch (WaitHandleCannotBeOpenedException exception)
+        {
+            // Another user's object has the name: a file error like any other that keeps the save from happening.
+            throw new IOException($"A save of {path} could not take its lock: {exception.Message}", exception);
+        }
+
         try
         {
             if (!mutex.WaitOne(timeout))

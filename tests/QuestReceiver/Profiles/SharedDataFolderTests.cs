@@ -115,6 +115,17 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
         Assert.True(preferences.Save());
     }
 
+    [Fact]
+    public void A_save_cut_off_in_the_middle_keeps_no_other_save_waiting()
+    {
+        var profiles = new TarvixQuestProfileStore(_folder.Path, TimeProvider.System);
+        var cutOff = new Thread(() => SafeFile.Lock(profiles.GetPath(Stick)));
+        cutOff.Start();
+        cutOff.Join();
+
+        Assert.Equal(1, profiles.Save(Stick, null, null).revision);
+    }
+
     private static PreferenceStore Changed(PreferenceStore preferences)
     {
         preferences.SetInt("changed", preferences.GetInt("changed") + 1);
