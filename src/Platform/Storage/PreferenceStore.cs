@@ -92,8 +92,13 @@ public sealed class PreferenceStore
         {
             if (HasChanges())
             {
-                SetAsideUnreadableFile();
-                SafeFile.Write(_path, Serialize(MergeWithFile()));
+                // Read and written under one lock, so that another copy saving at the same moment loses none of its changes.
+                using (SafeFile.Lock(_path))
+                {
+                    SetAsideUnreadableFile();
+                    SafeFile.Write(_path, Serialize(MergeWithFile()));
+                }
+
                 _saved = new(_values);
             }
         }
@@ -184,14 +189,14 @@ public sealed class PreferenceStore
     /// <summary>Null when the file is missing or damaged.</summary>
     private Dictionary<string, string>? ReadFile()
     {
-        if (!File.Exists(_path))
+        if (SafeFile.ReadAllText(_path) is not { } text)
         {
             return null;
         }
 
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(_path));
+            using var document = JsonDocument.Parse(text);
             Dictionary<string, string> values = [];
             foreach (var entry in document.RootElement.EnumerateObject())
             {

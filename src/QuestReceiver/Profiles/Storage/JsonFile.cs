@@ -24,12 +24,34 @@ internal static class JsonFile
     {
         try
         {
-            using var json = JsonDocument.Parse(File.ReadAllText(path));
+            return ReadRaisingFileErrors(path, readFields);
+        }
+        catch (Exception exception) when (SafeFile.IsFileError(exception))
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The document in a file, or null when there is no file or it holds no such document. A file error is raised, so that a
+    /// file that is there but cannot be read now is never taken for a missing one.
+    /// </summary>
+    public static T? ReadRaisingFileErrors<T>(string path, Func<JsonElement, T> readFields)
+        where T : class
+    {
+        try
+        {
+            if (SafeFile.ReadAllText(path) is not { } text)
+            {
+                return null;
+            }
+
+            using var json = JsonDocument.Parse(text);
             return json.RootElement.ValueKind == JsonValueKind.Object ? readFields(json.RootElement) : null;
         }
-        catch (Exception)
+        catch (Exception exception) when (!SafeFile.IsFileError(exception))
         {
-            // The list is long and open: file errors, bad syntax, half a surrogate pair, a file too large to hold.
+            // The list is long and open: bad syntax, half a surrogate pair, a file too large to hold.
             return null;
         }
     }

@@ -25,8 +25,7 @@ public sealed class TarvixQuestProfileStore(string dataFolder, TimeProvider time
     /// <summary>Loads and repairs a controller's profile. A file that is unreadable or has other ids counts as absent.</summary>
     public bool TryLoad(TarvixControllerIdentity? identity, [NotNullWhen(true)] out QuestUnifiedProfile? document)
     {
-        var stored = Exists(identity) ? JsonFile.Read(GetPath(identity), UnifiedProfileJson.Read) : null;
-        document = (stored?.vendorId, stored?.productId) == (identity?.VendorId, identity?.ProductId) ? stored : null;
+        document = Exists(identity) ? OfController(identity, JsonFile.Read(GetPath(identity), UnifiedProfileJson.Read)) : null;
         return document is not null;
     }
 
@@ -47,14 +46,20 @@ public sealed class TarvixQuestProfileStore(string dataFolder, TimeProvider time
         (edited.manufacturer, edited.productName) = (identity.Manufacturer, identity.ProductName);
         edited.Sanitize();
 
+        // Held from reading the stored revision to writing the next, so that a save at the same moment counts the other.
+        var path = GetPath(identity);
+        using var saving = SafeFile.Lock(path);
+
+        // A stored file that is there but cannot be read now is a file error, not revision 0.
+        var stored = OfController(identity, JsonFile.ReadRaisingFileErrors(path, UnifiedProfileJson.Read));
         var before = SaveStamp.Of(edited);
-        var latest = Math.Max(edited.revision, TryLoad(identity, out var stored) ? stored.revision : 0);
+        var latest = Math.Max(edited.revision, stored?.revision ?? 0);
         edited.revision = latest == long.MaxValue ? latest : latest + 1;
         edited.savedUnixMs = Math.Max(0, time.GetUtcNow().ToUnixTimeMilliseconds());
         edited.lastEditor = string.IsNullOrWhiteSpace(editor) ? HeadsetEditor : editor.Trim();
         try
         {
-            JsonFile.Write(GetPath(identity), edited, UnifiedProfileJson.Write, byteOrderMark: true);
+            JsonFile.Write(path, edited, UnifiedProfileJson.Write, byteOrderMark: true);
             return edited;
         }
         catch
@@ -82,4 +87,8 @@ public sealed class TarvixQuestProfileStore(string dataFolder, TimeProvider time
             return false;
         }
     }
+
+    // A file of another controller, copied by hand, counts as absent.
+    private static QuestUnifiedProfile? OfController(TarvixControllerIdentity? identity, QuestUnifiedProfile? stored) =>
+        (stored?.vendorId, stored?.productId) == (identity?.VendorId, identity?.ProductId) ? stored : null;
 }

@@ -1,0 +1,67 @@
+using System.Globalization;
+using Tarvix.InputCore;
+using Tarvix.Quest;
+
+namespace Tarvix.Tests;
+
+/// <summary>
+/// A program that saves into a data folder over and over, as a game does beside the control center: both file documents of
+/// one controller and one preference of its own.
+/// </summary>
+internal static class SavingProcess
+{
+    public const string Mode = "--save-over-and-over";
+
+    public const string Started = "saving";
+
+    public const string Finished = "saved";
+
+    public static readonly TarvixControllerIdentity Stick = new(0x1234, 0x5678, "Müller & Co", "Flight Stick Pro");
+
+    /// <summary>Starts the test program again in this mode, as another process.</summary>
+    public static ChildProcess Start(string folder, string name, int rounds) =>
+        new(null, "dotnet", Path.Combine(AppContext.BaseDirectory, "Tarvix.Tests.dll"), Mode, folder, name, rounds.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Runs in the other process: says when it starts and ends, and writes each failed save on the error output.</summary>
+    public static int Run(string[] args)
+    {
+        Console.WriteLine(Started);
+        var failures = Save(args[0], args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
+        failures.ForEach(Console.Error.WriteLine);
+        Console.WriteLine(Finished);
+        return failures.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Saves the round's number in each document, with a new profile of revision 0 each time, so that the stored revision
+    /// counts the saves that saw the one before them. The preference under the writer's name holds its last round.
+    /// </summary>
+    /// <returns>What went wrong.</returns>
+    public static List<string> Save(string folder, string name, int rounds)
+    {
+        List<string> failures = [];
+        var overrides = new TarvixControllerOverrideStore(folder);
+        var profiles = new TarvixQuestProfileStore(folder, TimeProvider.System);
+        var preferences = new PreferenceStore(folder, new Log(_ => { }));
+        for (var round = 1; round <= rounds; round++)
+        {
+            try
+            {
+                overrides.Save(Stick, new TarvixControllerOverride { registryKey = name, axes = [new("Rudder", round)] });
+                profiles.Save(Stick, new QuestUnifiedProfile { baseProfileName = $"{round}" }, name);
+            }
+            catch (Exception exception) when (SafeFile.IsFileError(exception))
+            {
+                failures.Add($"{exception.GetType().Name}: {exception.Message}");
+            }
+
+            preferences.SetInt(name, round);
+            if (!preferences.Save())
+            {
+                failures.Add($"Preferences: {preferences.SaveError}");
+            }
+        }
+
+        return failures;
+    }
+}

@@ -1,0 +1,220 @@
+using System.Diagnostics;
+using Tarvix.InputCore;
+using Tarvix.Quest;
+
+namespace Tarvix.Tests;
+
+/// <summary>A game and the control center share one data folder, and so its files.</summary>
+public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposable
+{
+    private const int Rounds = 500;
+
+    private static readonly TarvixControllerIdentity Stick = SavingProcess.Stick;
+
+    private readonly TemporaryFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public async Task Two_processes_that_save_beside_a_reader_lose_no_file_and_no_save()
+    {
+        // Every file is there before the writers start, so a read that finds none has been misled.
+        Assert.Empty(SavingProcess.Save(_folder.Path, "first", 1));
+        Assert.Empty(SavingProcess.Save(_folder.Path, "second", 1));
+        var clock = Stopwatch.StartNew();
+        using var other = SavingProcess.Start(_folder.Path, "second", Rounds);
+        Patience.WaitUntil(() => other.Output.Count > 0 || other.Errors.Count > 0);
+        var writer = Task.Run(() => SavingProcess.Save(_folder.Path, "first", Rounds));
+
+        var reader = new Reader(_folder.Path);
+        for (var deadline = DateTime.UtcNow + Patience.Limit; !writer.IsCompleted || !other.Output.Contains(SavingProcess.Finished);)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "The writers did not finish.");
+            reader.ReadAll();
+        }
+
+        var failedSaves = (await writer).Concat(other.Errors).ToList();
+        var absent = reader.Absent.CountBy(document => document).Select(count => $"{count.Key} {count.Value}");
+        output.WriteLine($"{reader.Reads} reads in {clock.Elapsed.TotalSeconds:0.0} s, absent: {string.Join(", ", absent)}");
+        output.WriteLine($"{failedSaves.Count} failed saves: {string.Join(" | ", failedSaves.Distinct())}");
+        var exitCode = other.WaitForExit();
+        var revision = new TarvixQuestProfileStore(_folder.Path, TimeProvider.System).TryLoad(Stick, out var profile) ? profile.revision : -1;
+        var round = new TarvixControllerOverrideStore(_folder.Path).TryLoad(Stick, out var calibrations) ? calibrations.axes[0]!.axisIndex : -1;
+        var preferences = new PreferenceStore(_folder.Path, new Log(_ => { }));
+        var files = Directory.GetFiles(_folder.Path, "*", SearchOption.AllDirectories).Select(Path.GetFileName);
+
+        // Every save counted the one before it, so the revision is the number of saves; each writer's last round is kept.
+        Assert.Equal(
+            (0, 0, 0, 0, 2 + (2 * Rounds), Rounds, Rounds, Rounds, "1234_5678_Flight_Stick_Pro_B6CD96FB.json, preferences.json, quest_1234_5678.json"),
+            (reader.Absent.Count, reader.WentBack, failedSaves.Count, exitCode, revision, round, preferences.GetInt("first"),
+                preferences.GetInt("second"), string.Join(", ", files.Order(StringComparer.Ordinal))));
+    }
+
+    // Another program, or an older copy of this one, holds a file without sharing it for a moment: the ".tmp" file while it
+    // writes it, or the target just after it renamed its new file into place.
+    [Theory]
+    [InlineData("override", false)]
+    [InlineData("override", true)]
+    [InlineData("profile", false)]
+    [InlineData("profile", true)]
+    [InlineData("preferences", false)]
+    [InlineData("preferences", true)]
+    public async Task A_file_that_another_program_holds_for_a_moment_is_waited_for(string document, bool saving)
+    {
+        Assert.Empty(SavingProcess.Save(_folder.Path, "first", 1));
+        var overrides = new TarvixControllerOverrideStore(_folder.Path);
+        var profiles = new TarvixQuestProfileStore(_folder.Path, TimeProvider.System);
+        Func<PreferenceStore> preferences = () => new PreferenceStore(_folder.Path, new Log(_ => { }));
+        (string Path, Func<bool> Load, Func<bool> Save) subject = document switch
+        {
+            "override" => (overrides.GetPath(Stick), () => overrides.TryLoad(Stick, out _), () => overrides.Save(Stick, new()) != ""),
+            "profile" => (profiles.GetPath(Stick), () => profiles.TryLoad(Stick, out _), () => profiles.Save(Stick, null, null) != null),
+            _ => (_folder[PreferenceStore.FileName], () => preferences().HasKey("first"), () => Changed(preferences()).Save()),
+        };
+
+        var held = File.OpenHandle(subject.Path + (saving ? ".tmp" : ""), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        var attempt = Task.Run(saving ? subject.Save : subject.Load, TestContext.Current.CancellationToken);
+        await Task.WhenAny(attempt, Task.Delay(200, TestContext.Current.CancellationToken));
+        var waited = !attempt.IsCompleted;
+        held.Dispose();
+
+        Assert.Equal((true, true), (waited, await attempt));
+    }
+
+    [Fact]
+    public async Task A_save_waits_for_another_about_two_seconds_at_most_and_a_reader_never()
+    {
+        var profiles = new TarvixQuestProfileStore(_folder.Path, TimeProvider.System);
+        var preferences = new PreferenceStore(_folder.Path, new Log(_ => { }));
+        profiles.Save(Stick, null, null);
+
+        Task<QuestUnifiedProfile> next;
+        using (new SavesUnderWay(profiles.GetPath(Stick)))
+        {
+            next = Task.Run(() => profiles.Save(Stick, null, null), TestContext.Current.CancellationToken);
+            Assert.True(profiles.TryLoad(Stick, out var meanwhile));
+            Assert.Equal(1, meanwhile.revision);
+            await Task.WhenAny(next, Task.Delay(200, TestContext.Current.CancellationToken));
+            Assert.False(next.IsCompleted);
+        }
+
+        Assert.Equal(2, (await next).revision);
+
+        var edited = new QuestUnifiedProfile { revision = 5 };
+        using (new SavesUnderWay(profiles.GetPath(Stick), _folder[PreferenceStore.FileName]))
+        {
+            var refused = Task.Run(() => Record.Exception(() => profiles.Save(Stick, edited, null)), TestContext.Current.CancellationToken);
+            Assert.False(Changed(preferences).Save());
+            Assert.IsType<IOException>(await refused);
+        }
+
+        Assert.Equal((5, 0, ""), (edited.revision, edited.savedUnixMs, edited.lastEditor));
+        Assert.True(profiles.TryLoad(Stick, out var stored));
+        Assert.Equal(2, stored.revision);
+        Assert.False(File.Exists(_folder[PreferenceStore.FileName]));
+        Assert.True(preferences.Save());
+    }
+
+    [Fact]
+    public void A_save_cut_off_in_the_middle_keeps_no_other_save_waiting()
+    {
+        var profiles = new TarvixQuestProfileStore(_folder.Path, TimeProvider.System);
+        var cutOff = new Thread(() => SafeFile.Lock(profiles.GetPath(Stick)));
+        cutOff.Start();
+        cutOff.Join();
+
+        Assert.Equal(1, profiles.Save(Stick, null, null).revision);
+    }
+
+    private static PreferenceStore Changed(PreferenceStore preferences)
+    {
+        preferences.SetInt("changed", preferences.GetInt("changed") + 1);
+        return preferences;
+    }
+
+    /// <summary>Saves of some files that are under way on a thread of their own, as another process's would be, until disposed.</summary>
+    private sealed class SavesUnderWay : IDisposable
+    {
+        private readonly ManualResetEventSlim _release = new();
+        private readonly Thread _thread;
+
+        public SavesUnderWay(params string[] paths)
+        {
+            using var taken = new ManualResetEventSlim();
+            _thread = new Thread(() =>
+            {
+                var locks = paths.Select(SafeFile.Lock).ToList();
+                taken.Set();
+                _release.Wait();
+                locks.ForEach(held => held.Dispose());
+            });
+            _thread.Start();
+            Assert.True(taken.Wait(Patience.Limit));
+        }
+
+        public void Dispose()
+        {
+            _release.Set();
+            _thread.Join();
+            _release.Dispose();
+        }
+    }
+
+    /// <summary>Loads the documents again and again, as a game does that follows the control center's edits.</summary>
+    private sealed class Reader(string folder)
+    {
+        private readonly TarvixControllerOverrideStore _overrides = new(folder);
+        private readonly TarvixQuestProfileStore _profiles = new(folder, TimeProvider.System);
+        private long _revision;
+        private int _first;
+        private int _second;
+
+        public int Reads { get; private set; }
+
+        public List<string> Absent { get; } = [];
+
+        /// <summary>How often a profile, or a writer's preference, came back older than the one read before it.</summary>
+        public int WentBack { get; private set; }
+
+        public void ReadAll()
+        {
+            Reads++;
+            if (!_overrides.TryLoad(Stick, out _))
+            {
+                Absent.Add("override");
+            }
+
+            if (!_profiles.TryLoad(Stick, out var profile))
+            {
+                Absent.Add("profile");
+            }
+            else
+            {
+                WentBack += profile.revision < _revision ? 1 : 0;
+                _revision = profile.revision;
+            }
+
+            var preferences = new PreferenceStore(folder, new Log(_ => { }));
+            if (!preferences.HasKey("first") || !preferences.HasKey("second"))
+            {
+                Absent.Add("preferences");
+            }
+            else
+            {
+                var (first, second) = (preferences.GetInt("first"), preferences.GetInt("second"));
+                WentBack += first < _first || second < _second ? 1 : 0;
+                (_first, _second) = (first, second);
+            }
+
+            // As another program reads the file, without waiting.
+            try
+            {
+                File.ReadAllBytes(_profiles.GetPath(Stick));
+            }
+            catch (IOException)
+            {
+                Absent.Add("plain read");
+            }
+        }
+    }
+}
