@@ -7,6 +7,7 @@ namespace Tarvix.Platform;
 /// <summary>Small values that survive a restart, kept as one JSON object of texts. Main thread only.</summary>
 public sealed class PreferenceStore
 {
+    /// <summary>The store's file in the data folder.</summary>
     public const string FileName = "preferences.json";
 
     private const double RetrySeconds = 2;
@@ -18,6 +19,7 @@ public sealed class PreferenceStore
     private bool _fileIsUnreadable;
     private double _nextRetry;
 
+    /// <summary>Reads the store of a folder; a damaged file is set aside and the store starts empty.</summary>
     public PreferenceStore(string folder, Log log)
     {
         _path = Path.Combine(folder, FileName);
@@ -32,17 +34,23 @@ public sealed class PreferenceStore
     /// <summary>Why the last save failed, or null while everything is on the disk.</summary>
     public string? SaveError { get; private set; }
 
+    /// <summary>Whether the key holds a value, saved or not.</summary>
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>The value of the key, or the fallback when it holds none.</summary>
     public string GetString(string key, string fallback = "") => _values.GetValueOrDefault(key, fallback);
 
+    /// <summary>The value of the key read as an invariant integer, or the fallback when it holds none or another text.</summary>
     public int GetInt(string key, int fallback = 0) =>
         int.TryParse(GetString(key), CultureInfo.InvariantCulture, out var value) ? value : fallback;
 
+    /// <summary>Sets the key's value in memory; <see cref="Save"/> writes it.</summary>
     public void SetString(string key, string value) => _values[key] = value;
 
+    /// <summary>Sets the key's value as an invariant integer; <see cref="Save"/> writes it.</summary>
     public void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>Removes the key in memory; <see cref="Save"/> removes it from the file.</summary>
     public void DeleteKey(string key) => _values.Remove(key);
 
     /// <summary>
