@@ -8,6 +8,7 @@ public sealed class FileAnchorStore(string dataFolder, Log log) : IAnchorStore
 {
     private readonly Dictionary<Guid, Pose> _poses = [];
 
+    /// <inheritdoc/>
     public Guid Create(Pose pose)
     {
         var uuid = Guid.NewGuid();
@@ -15,18 +16,23 @@ public sealed class FileAnchorStore(string dataFolder, Log log) : IAnchorStore
         return uuid;
     }
 
+    /// <inheritdoc/>
     public bool IsLocalized(Guid uuid) => _poses.ContainsKey(uuid);
 
+    /// <summary>The same as <see cref="IsLocalized"/>: in a room that never moves every known anchor stays in view.</summary>
     public bool IsTracked(Guid uuid) => IsLocalized(uuid);
 
+    /// <inheritdoc/>
     public bool TryGetPose(Guid uuid, out Pose pose) => _poses.TryGetValue(uuid, out pose);
 
+    /// <summary>Whether the anchor was created or loaded, on a later frame; with nothing to look for, the time-out is not used.</summary>
     public async Task<bool> LocalizeAsync(Guid uuid, TimeSpan timeout)
     {
         await Task.Yield();
         return IsLocalized(uuid);
     }
 
+    /// <summary>Writes the pose to Anchors/UUID.json in the data folder; "NotFound" for an unknown one, "StorageError" on failure.</summary>
     public Task<AnchorResult> SaveAsync(Guid uuid) => OnALaterFrame(() =>
     {
         if (!_poses.TryGetValue(uuid, out var pose))
@@ -39,6 +45,7 @@ public sealed class FileAnchorStore(string dataFolder, Log log) : IAnchorStore
         return AnchorResult.Ok;
     });
 
+    /// <summary>Reads the anchor's file back and localizes it; "NotFound" without a file, "InvalidData" for a damaged one.</summary>
     public Task<AnchorResult> LoadUnboundAsync(Guid uuid, List<UnboundAnchor> anchors) => OnALaterFrame(() =>
     {
         if (!File.Exists(PathOf(uuid)))
@@ -56,6 +63,7 @@ public sealed class FileAnchorStore(string dataFolder, Log log) : IAnchorStore
         return AnchorResult.Ok;
     });
 
+    /// <summary>Deletes the anchor's file, if there is one, and forgets its pose; "StorageError" when deleting fails.</summary>
     public Task<AnchorResult> EraseAsync(Guid uuid) => OnALaterFrame(() =>
     {
         if (File.Exists(PathOf(uuid)))

@@ -22,8 +22,10 @@ public sealed class DebugGui
         _fields = new GuiTextFields(Input, _painter);
     }
 
+    /// <summary>Where the host reports the pointer, its button, the wheel and the keys; the GUI takes them in order, pass by pass.</summary>
     public GuiInput Input { get; } = new();
 
+    /// <summary>The screen's size in GUI units, as the host gave it for the current pass.</summary>
     public Vector2 ScreenSize { get; private set; }
 
     /// <summary>What the latest pass drew, back to front.</summary>
@@ -51,6 +53,7 @@ public sealed class DebugGui
 
     internal IReadOnlyList<GuiControl> Controls => _controls;
 
+    /// <summary>Draws a framed box with its title in a bar along the top, at the rectangle given rather than in the layout.</summary>
     public void Box(Rect rect, string title)
     {
         var titleBar = rect.Inset(1f) with { Height = GuiSkin.TitleHeight };
@@ -87,6 +90,7 @@ public sealed class DebugGui
     /// <summary>Leaves a vertical gap.</summary>
     public void Space(float height) => _layout.Skip(height);
 
+    /// <summary>Writes one line of text at the next place in the layout, as wide as the text unless a width is given.</summary>
     public void Label(string text, float? width = null)
     {
         text = PlainText.SingleLine(text);
@@ -180,6 +184,7 @@ public sealed class DebugGui
     /// <summary>An open area, scroll view or row; disposing of it closes it.</summary>
     public readonly ref struct Scope(DebugGui gui, Action<DebugGui> close)
     {
+        /// <summary>Closes the area, scroll view or row, so that what follows is laid out in the one around it.</summary>
         public void Dispose() => close(gui);
     }
 }

@@ -37,15 +37,19 @@ public sealed class GuiInput
 
     internal bool IsIdle => _queue.Count == 0;
 
+    /// <summary>Reports that the pointer's button went down at <see cref="PointerPosition"/>.</summary>
     public void PressButton() => _queue.Enqueue(new Event(Kind.Press, PointerPosition));
 
+    /// <summary>Reports that the button came up at <see cref="PointerPosition"/>; a control is clicked where both happened on it.</summary>
     public void ReleaseButton() => _queue.Enqueue(new Event(Kind.Release, PointerPosition));
 
     /// <param name="notches">Positive away from the user, which scrolls toward the top.</param>
     public void TurnWheel(float notches) => _queue.Enqueue(new Event(Kind.Wheel, PointerPosition, notches));
 
+    /// <summary>Reports text typed into the field that has the focus; line breaks in it become spaces.</summary>
     public void Type(string text) => _queue.Enqueue(new Event(Kind.Keyboard, Keystroke: new Keystroke(text)));
 
+    /// <summary>Reports an editing key for the field that has the focus; without one it does nothing.</summary>
     public void PressKey(GuiKey key) => _queue.Enqueue(new Event(Kind.Keyboard, Keystroke: new Keystroke(null, key)));
 
     internal void BeginPass()

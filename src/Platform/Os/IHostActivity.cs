@@ -3,7 +3,10 @@ namespace Tarvix.Platform;
 /// <summary>Starts the system's own screens by intent action.</summary>
 public interface IHostActivity
 {
+    /// <summary>The system's Bluetooth settings, where a gamepad is paired; a desktop host opens its own program for them.</summary>
     const string BluetoothSettings = "android.settings.BLUETOOTH_SETTINGS";
+
+    /// <summary>The system's main settings, for a host whose Bluetooth settings do not resolve.</summary>
     const string GeneralSettings = "android.settings.SETTINGS";
 
     /// <summary>Whether anything on this machine handles the action.</summary>

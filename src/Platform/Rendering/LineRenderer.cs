@@ -5,17 +5,22 @@ namespace Tarvix.Platform;
 /// <summary>A tapering line between two points in the world, turned toward the eye, with round ends.</summary>
 public sealed class LineRenderer : Renderer
 {
+    /// <summary>The first end, a world position in metres; the line ignores its object's transform.</summary>
     public Vector3 Start { get; set; }
 
+    /// <summary>The second end, a world position in metres.</summary>
     public Vector3 End { get; set; }
 
+    /// <summary>The width at <see cref="Start"/>, in metres; it changes evenly toward <see cref="EndWidth"/>.</summary>
     public float StartWidth { get; set; }
 
+    /// <summary>The width at <see cref="End"/>, in metres.</summary>
     public float EndWidth { get; set; }
 
     /// <summary>How many vertices round off each end.</summary>
     public int CapVertices { get; set; }
 
+    /// <inheritdoc/>
     public override void BuildMesh(UiMesh mesh, in Viewpoint viewpoint)
     {
         var first = mesh.Vertices.Count;

@@ -3,6 +3,7 @@ namespace Tarvix.Platform;
 /// <summary>A way of filling shapes with one unlit colour.</summary>
 public sealed record Shader(string Name, bool IsDepthTested)
 {
+    /// <summary>Fills with the material's colour, hidden behind whatever is nearer; named "Tarvix/UnlitColor".</summary>
     public static Shader UnlitColor { get; } = new("Tarvix/UnlitColor", IsDepthTested: true);
 
     private static Shader AlwaysOnTop { get; } = new("Tarvix/PointerAlwaysOnTop", IsDepthTested: false);

@@ -3,6 +3,7 @@ namespace Tarvix.Platform;
 /// <summary>Something drawn in the 3D view. Renderers cast no shadows and have no colliders.</summary>
 public abstract class Renderer : Component
 {
+    /// <summary>The shader, colour and render queue to draw with; unlit white by default.</summary>
     public Material Material { get; set; } = new(Shader.UnlitColor, Color.White);
 
     /// <summary>Decides the drawing order before the render queue does; lower goes first.</summary>

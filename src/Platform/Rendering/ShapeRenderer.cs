@@ -5,8 +5,13 @@ namespace Tarvix.Platform;
 /// <summary>At scale 1 each shape is one metre across, and the cylinder two metres tall.</summary>
 public enum Shape
 {
+    /// <summary>A ball, one metre across at scale 1.</summary>
     Sphere,
+
+    /// <summary>An upright cylinder along y, one metre across and two tall at scale 1.</summary>
     Cylinder,
+
+    /// <summary>A cube with sides of one metre at scale 1, its faces square to the axes.</summary>
     Cube,
 }
 
@@ -21,8 +26,10 @@ public sealed class ShapeRenderer(Shape shape) : Renderer
     private static readonly Vector2[] CubeOutline =
         [new(0f, -0.5f), new(MathF.Sqrt(0.5f), -0.5f), new(MathF.Sqrt(0.5f), 0.5f), new(0f, 0.5f)];
 
+    /// <summary>The shape drawn, fixed when the renderer is made; the object's scale stretches it.</summary>
     public Shape Shape => shape;
 
+    /// <inheritdoc/>
     public override void BuildMesh(UiMesh mesh, in Viewpoint viewpoint)
     {
         var (outline, sides) = shape switch

@@ -7,12 +7,16 @@ public sealed class Texture(string name, int width, int height)
     private int _firstChanged = int.MaxValue;
     private int _endOfChanged;
 
+    /// <summary>A name for people reading logs and tests; nothing looks a texture up by it.</summary>
     public string Name => name;
 
+    /// <summary>In pixels, fixed at creation.</summary>
     public int Width { get; } = width;
 
+    /// <summary>In pixels, fixed at creation.</summary>
     public int Height { get; } = height;
 
+    /// <summary>Every pixel, a row of <see cref="Width"/> at a time from the bottom; change them through <see cref="EditRow"/>.</summary>
     public ReadOnlySpan<Color32> Pixels => _pixels;
 
     /// <summary>Whether smaller copies are kept, for a texture that is mostly drawn below its own size.</summary>

@@ -4,12 +4,16 @@ namespace Tarvix.Platform;
 /// <remarks>Add it before the components that read the anchors, so that they see this frame's poses.</remarks>
 public sealed class CameraRig : Component
 {
+    /// <summary>The main camera, on an object of its own below the rig's that follows the head; made when the rig is added.</summary>
     public Camera Camera { get; private set; } = null!;
 
+    /// <summary>The transform that follows the left controller, with its controller model below; null for a rig without one.</summary>
     public Transform? LeftControllerAnchor { get; set; }
 
+    /// <summary>The transform that follows the right controller, with its controller model below; null for a rig without one.</summary>
     public Transform? RightControllerAnchor { get; set; }
 
+    /// <summary>Builds the camera and the two anchors below the rig's object and puts them at their poses at once.</summary>
     protected override void OnCreate()
     {
         Camera = Scene.CreateObject("Main Camera", Transform).Add<Camera>();
@@ -18,6 +22,7 @@ public sealed class CameraRig : Component
         OnFrame();
     }
 
+    /// <summary>Moves the camera and the anchors to this frame's poses; a half of a pose that is not tracked stays as it was.</summary>
     protected override void OnFrame()
     {
         Follow(Host.Tracking.Head, Camera.Transform);

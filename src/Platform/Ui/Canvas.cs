@@ -14,6 +14,7 @@ public sealed class Canvas : Component
     /// <summary>Asks the host to keep the flat canvas as an opaque layer of its own, redrawn only where it changed.</summary>
     public bool IsCompositorLayer { get; set; }
 
+    /// <summary>The rectangle, in canvas units; its object must come from <see cref="Scene.CreateRect"/>, or reading it raises.</summary>
     public RectTransform RectTransform => (RectTransform)Transform;
 
     /// <summary>Refills a list with the visible graphics, back to front, and brings their meshes up to date.</summary>

@@ -7,8 +7,10 @@ public abstract class Graphic : Component
     private bool _isDirty = true;
     private (Rect Rect, PixelGrid Grid, Texture? Texture) _builtFor;
 
+    /// <summary>The colour of the rectangle, or the tint of its texture; a change rebuilds the mesh.</summary>
     public Color Color { get; set => Change(ref field, value); } = Color.White;
 
+    /// <summary>The rectangle it fills; its object must come from <see cref="Scene.CreateRect"/>, or reading it raises.</summary>
     public RectTransform RectTransform => (RectTransform)Transform;
 
     /// <summary>The texture that the mesh's coordinates refer to; without one the graphic is a plain colour.</summary>
@@ -17,6 +19,7 @@ public abstract class Graphic : Component
     /// <summary>Rises whenever the mesh is rebuilt.</summary>
     public int MeshRevision { get; private set; }
 
+    /// <summary>Has the mesh rebuilt when it is next asked for, after a change that the graphic's own settings do not show.</summary>
     public void MarkVerticesDirty() => _isDirty = true;
 
     /// <summary>The mesh in the graphic's own space, after every <see cref="MeshEffect"/> on its object.</summary>
@@ -35,8 +38,10 @@ public abstract class Graphic : Component
         return _mesh;
     }
 
+    /// <summary>Appends the triangles in the graphic's own space: canvas units from the rectangle's centre, y up.</summary>
     protected abstract void BuildMesh(UiMesh mesh, PixelGrid grid);
 
+    /// <summary>Stores a setting and has the mesh rebuilt if the value differs; setters of what shapes the mesh call it.</summary>
     protected void Change<T>(ref T setting, T value)
     {
         _isDirty |= !EqualityComparer<T>.Default.Equals(setting, value);

@@ -5,6 +5,7 @@ namespace Tarvix.Platform;
 /// <summary>How units fall on the screen's pixels (pixel = position × density + offset), so that glyphs can be drawn to match.</summary>
 public readonly record struct PixelGrid(float Density, Vector2 Offset = default)
 {
+    /// <summary>One pixel a unit with no offset, as for a screen measured in pixels.</summary>
     public static PixelGrid Unit => new(1f);
 
     /// <summary>

@@ -10,12 +10,16 @@ public sealed class RectTransform : Transform
 {
     internal RectTransform() { }
 
+    /// <summary>The lower-left anchor as fractions 0..1 of the parent from its lower-left corner; the parent's centre by default.</summary>
     public Vector2 AnchorMin { get; set; } = new(0.5f);
 
+    /// <summary>The upper-right anchor; apart from <see cref="AnchorMin"/>, the rectangle grows and shrinks with the parent.</summary>
     public Vector2 AnchorMax { get; set; } = new(0.5f);
 
+    /// <summary>How far the lower-left corner lies from the point of <see cref="AnchorMin"/>, in canvas units.</summary>
     public Vector2 OffsetMin { get; set; }
 
+    /// <summary>How far the upper-right corner lies from the point of <see cref="AnchorMax"/>, in canvas units.</summary>
     public Vector2 OffsetMax { get; set; }
 
     /// <summary>Width and height; setting them keeps the centre.</summary>
@@ -50,6 +54,7 @@ public sealed class RectTransform : Transform
         }
     }
 
+    /// <summary>Below another rectangle x and y follow the anchors and offsets, from the parent's centre; else a plain position.</summary>
     public override Vector3 LocalPosition
     {
         get => Parent is RectTransform ? new Vector3(AnchorCentre + AnchoredPosition, base.LocalPosition.Z) : base.LocalPosition;

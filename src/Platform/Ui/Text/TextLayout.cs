@@ -18,6 +18,7 @@ public sealed class TextLayout
     private readonly List<StyledRune> _characters;
     private readonly List<TextLine> _lines = [];
 
+    /// <summary>Breaks the text into lines as the style says and aligns them inside the rectangle, in the rectangle's space.</summary>
     public TextLayout(IFont font, string text, in TextStyle style, Rect rect)
     {
         _font = font;
@@ -25,6 +26,7 @@ public sealed class TextLayout
         Align(style.Alignment, rect, StackLines(style, rect));
     }
 
+    /// <summary>The lines from the top down; those that a truncating style leaves out are not among them.</summary>
     public IReadOnlyList<TextLine> Lines => _lines;
 
     /// <summary>Appends a quad for every visible glyph, rasterised for the grid and placed on its pixels.</summary>
