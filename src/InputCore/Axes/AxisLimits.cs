@@ -3,6 +3,7 @@ namespace Tarvix.InputCore;
 /// <summary>Clamps for the fractions that describe an axis. Unlike <see cref="Math.Clamp(float, float, float)"/> they stop NaN.</summary>
 public static class AxisLimits
 {
+    /// <summary>The largest deadzone fraction, 0.95, so that some of each half-range always stays live.</summary>
     public const float MaxDeadzone = 0.95f;
 
     /// <summary>Clamps to 0..0.95; NaN becomes <paramref name="fallback"/>.</summary>

@@ -18,11 +18,13 @@ public sealed class AxisTuning
     /// <summary>The raw value at full positive deflection.</summary>
     public int MaxRaw { get; set; } = AxisRange.RawMax;
 
+    /// <summary>Whether the signed value is negated after the deadzone; false by default.</summary>
     public bool Invert { get; set; }
 
     /// <summary>The fraction of each half-range that reads as 0, in 0..0.95.</summary>
     public float Deadzone { get; set; }
 
+    /// <summary>The curve applied after the linear step, <see cref="InputResponseCurve.Linear"/> by default.</summary>
     public InputResponseCurve ResponseCurve { get; set; }
 
     /// <summary>From 0 (a straight line) to 1.</summary>
@@ -33,6 +35,7 @@ public sealed class AxisTuning
 
     internal AxisRange Range => new(MinRaw, CenterRaw, MaxRaw);
 
+    /// <summary>A new tuning with all ten values copied; the name string is shared, not copied.</summary>
     public AxisTuning Clone() => (AxisTuning)MemberwiseClone();
 
     /// <summary>Brings every value into its range, in place.</summary>

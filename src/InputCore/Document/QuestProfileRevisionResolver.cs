@@ -3,6 +3,7 @@ namespace Tarvix.InputCore;
 /// <summary>The rules that every editor of unified profiles shares: what the file is called and which of two copies is newer.</summary>
 public static class QuestProfileRevisionResolver
 {
+    /// <summary>Each id clamped to 0..65535 and written as four upper-case hex digits, as in "quest_2CA3_1020.json".</summary>
     public static string BuildFileName(int vendorId, int productId) =>
         $"quest_{ushort.CreateSaturating(vendorId):X4}_{ushort.CreateSaturating(productId):X4}.json";
 

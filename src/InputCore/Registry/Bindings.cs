@@ -3,6 +3,7 @@ namespace Tarvix.InputCore;
 /// <summary>A logical name for one source control of a controller.</summary>
 public abstract class ControlBinding(string? name, int index)
 {
+    /// <summary>The logical name by which the control is read; a missing one becomes empty.</summary>
     public string Name { get; set; } = name ?? "";
 
     /// <summary>The index of the source axis, button or hat.</summary>

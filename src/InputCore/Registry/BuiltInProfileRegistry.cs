@@ -3,13 +3,19 @@ namespace Tarvix.InputCore;
 /// <summary>The built-in profiles and the rule that picks one for a controller. Every call returns new objects.</summary>
 public static class BuiltInProfileRegistry
 {
+    /// <summary>The USB vendor id of the maker of the one controller with an exact profile.</summary>
     public const ushort DjiVendorId = 0x2CA3;
+
+    /// <summary>The USB product id 0x1020 that, with <see cref="DjiVendorId"/>, selects <see cref="DjiProfile"/>.</summary>
     public const ushort DjiFpvRemoteController2ProductId = 0x1020;
 
     /// <summary>The exact profile and the seven family templates.</summary>
     public const int BuiltInProfileCount = 8;
 
+    /// <summary>The name of <see cref="GenericProfile"/>, chosen when neither the ids nor a key word match.</summary>
     public const string GenericProfileName = "Generic Index Map";
+
+    /// <summary>The registry key that the selection of the generic index map carries.</summary>
     public const string GenericRegistryKey = "fallback:generic";
 
     // Key words overlap, so the order matters: "G29 pedals" are pedals, and a "joystick and throttle" is a HOTAS.
@@ -46,49 +52,56 @@ public static class BuiltInProfileRegistry
             : new ProfileSelection(GenericProfile(), ControllerFamily.Unknown, ProfileMatchKind.GenericFallback, GenericRegistryKey);
     }
 
-    // The remote reports its right stick's Y before its X.
+    /// <summary>Selected as "usb:2CA3:1020": five axes, the right stick's Y before its X, ten named buttons, no hat.</summary>
     public static InputProfileDefinition DjiProfile() => new(
         "DJI FPV Remote Controller 2",
         Axes("LeftX", "LeftY", "RightY", "RightX", "GimbalDial"),
         NamedButtons("C1", "ShutterRecord", "PauseRTH", "StartStop", "RightMiddle", "RightBottom", "LeftM", "LeftN", "LeftS", "RightTop"),
         Hats());
 
+    /// <summary>Selected as "family:hotas": six axes, 16 buttons of which the first is "Trigger", and one hat.</summary>
     public static InputProfileDefinition HotasProfile() => new(
         "Generic HOTAS Template",
         Axes("StickX", "StickY", "Twist", "Throttle", "Slider", "Dial"),
         Buttons(16, "Trigger"),
         Hats("Hat"));
 
+    /// <summary>Selected as "family:yoke": the yoke's two axes, two sets of throttle, prop and mixture, 12 buttons and one hat.</summary>
     public static InputProfileDefinition YokeProfile() => new(
         "Generic Yoke Template",
         Axes("YokeX", "YokeY", "Throttle0", "Prop0", "Mixture0", "Throttle1", "Prop1", "Mixture1"),
         Buttons(12),
         Hats("Hat"));
 
+    /// <summary>Selected as "family:rudder": the rudder and the two toe brakes, 4 buttons, no hat.</summary>
     public static InputProfileDefinition RudderProfile() => new(
         "Generic Rudder Pedals Template",
         Axes("Rudder", "LeftBrake", "RightBrake"),
         Buttons(4),
         Hats());
 
+    /// <summary>Selected as "family:wheel": steering, three pedals and the handbrake, 16 buttons and a d-pad hat.</summary>
     public static InputProfileDefinition WheelProfile() => new(
         "Generic Steering Wheel Template",
         Axes("Steering", "Throttle", "Brake", "Clutch", "Handbrake"),
         Buttons(16),
         Hats("DPad"));
 
+    /// <summary>Selected as "family:throttle": four throttles and four numbered axes, 16 buttons, no hat.</summary>
     public static InputProfileDefinition ThrottleProfile() => new(
         "Generic Throttle Quadrant Template",
         Axes("Throttle0", "Throttle1", "Throttle2", "Throttle3", "Axis4", "Axis5", "Axis6", "Axis7"),
         Buttons(16),
         Hats());
 
+    /// <summary>Selected as "family:gamepad": two sticks and two triggers, ten named buttons and a d-pad hat.</summary>
     public static InputProfileDefinition GamepadProfile() => new(
         "Generic Gamepad Template",
         Axes("LeftX", "LeftY", "RightX", "RightY", "LeftTrigger", "RightTrigger"),
         NamedButtons("A", "B", "X", "Y", "LB", "RB", "Back", "Start", "LeftStick", "RightStick"),
         Hats("DPad"));
 
+    /// <summary>Selected as "family:joystick": eight axes from "X" to "Slider1", 12 buttons and one hat.</summary>
     public static InputProfileDefinition JoystickProfile() => new(
         "Generic Joystick Template",
         Axes("X", "Y", "Z", "Rx", "Ry", "Rz", "Slider0", "Slider1"),

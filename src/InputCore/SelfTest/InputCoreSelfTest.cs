@@ -7,6 +7,7 @@ public static class InputCoreSelfTest
 {
     private const float Tolerance = 0.0001f;
 
+    /// <summary>Runs all twelve checks, each one even after a failure, and never throws.</summary>
     public static InputCoreSelfTestResult Run()
     {
         (string Name, bool Ok)[] checks =
