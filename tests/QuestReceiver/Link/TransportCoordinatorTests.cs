@@ -272,6 +272,15 @@ public sealed class TransportCoordinatorTests : IDisposable
     {
         var (coordinator, receiver) = (new TarvixQuestTransportCoordinator(), new TarvixQuestReceiver());
         Host.Scene.CreateObject("Second link").AddOneByOne(coordinator, coordinatorFirst, receiver);
+
+        // From the moment both are there, before any frame, the receiver runs only once the board has confirmed Wi-Fi Native.
+        Assert.Equal((receiver, false, false), (coordinator.Receiver, receiver.AutoStart, receiver.IsRunning));
+        if (coordinatorFirst)
+        {
+            // A receiver that comes second never begins a session of its own, which would ask the board to stream.
+            Assert.Equal(0, receiver.ReceiverGeneration);
+        }
+
         Host.Step();
 
         Assert.Same(receiver, coordinator.Receiver);

@@ -23,6 +23,9 @@ public sealed class TarvixQuestTransportCoordinator : Component
     private readonly CancellationTokenSource _lifetime = new();
     private ReceiverControl? _receiverControl;
 
+    /// <summary>Whether the first frame has come, after which a missing receiver has switched the coordinator off for good.</summary>
+    private bool _lookedForReceiver;
+
     /// <summary>Null until the first frame, before which nothing is probed.</summary>
     private double? _nextStatusProbeTime;
 
@@ -307,6 +310,7 @@ public sealed class TarvixQuestTransportCoordinator : Component
     protected override void OnFirstFrame()
     {
         // A receiver may have been added to the object after the coordinator; only now does a missing one count.
+        _lookedForReceiver = true;
         if (_receiverControl is null && !TakeReceiver())
         {
             Log.Error(LogPrefix + "Transport coordinator requires TarvixQuestReceiver.");
@@ -342,6 +346,18 @@ public sealed class TarvixQuestTransportCoordinator : Component
 
     /// <summary>Cancels every exchange still under way; the S3 keeps its transport.</summary>
     protected override void OnDestroy() => _lifetime.Cancel();
+
+    /// <summary>
+    /// Takes a receiver that is being added to this object after the coordinator, before it can start a session of its own.
+    /// </summary>
+    internal void Adopt(TarvixQuestReceiver receiver)
+    {
+        if (_receiverControl is null && !_lookedForReceiver && !IsDestroyed && (Receiver ?? receiver) == receiver)
+        {
+            Receiver = receiver;
+            TakeReceiver();
+        }
+    }
 
     private bool TakeReceiver()
     {

@@ -17,7 +17,9 @@ public sealed class TarvixQuestReceiver : Component
     /// <summary>Raised with <see cref="IsConnected"/> when it or the S3's address has changed.</summary>
     public event Action<bool>? ConnectionChanged;
 
-    /// <summary>Raised with the new <see cref="ControllerIdentity"/> when the S3 reports another one, or a new session forgets it.</summary>
+    /// <summary>
+    /// Raised with the new <see cref="ControllerIdentity"/> when the S3 reports another one, or a new session forgets it.
+    /// </summary>
     public event Action<TarvixControllerIdentity>? ControllerIdentityChanged;
 
     /// <summary>Raised with <see cref="LatestFrame"/>, at most once per frame.</summary>
@@ -138,6 +140,12 @@ public sealed class TarvixQuestReceiver : Component
     /// <summary>Sets the address that discovery tries first; a text that is no address clears it.</summary>
     public void SetPreferredControllerAddress(string? address) =>
         _preferredAddress = IPAddress.TryParse(address, out var parsed) ? parsed : null;
+
+    /// <summary>
+    /// Hands itself to a transport coordinator that is already on the object, which decides from then on when it runs: so it
+    /// starts no session of its own when it is enabled a moment later.
+    /// </summary>
+    protected override void OnCreate() => Object.Get<TarvixQuestTransportCoordinator>()?.Adopt(this);
 
     /// <summary>Starts a session when <see cref="AutoStart"/> is on.</summary>
     protected override void OnEnable() => FollowApplication(isActive: true);
