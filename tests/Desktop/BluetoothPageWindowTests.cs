@@ -86,7 +86,9 @@ public sealed class BluetoothPageWindowTests : IDisposable
 
         using var picture = _window.Capture();
         var starts = Labels.Select(label => FindValueStart(picture, label)).ToList();
-        Assert.True(starts.Max() - starts.Min() <= 1.5f, $"The values of {string.Join(", ", values)} start at {string.Join(", ", starts)}.");
+        Assert.True(
+            starts.Max() - starts.Min() <= 1.5f,
+            $"The values of {string.Join(", ", values)} start at {string.Join(", ", starts)}.");
     }
 
     /// <summary>What the row of a label reads in the status card, from left to right, without spaces.</summary>

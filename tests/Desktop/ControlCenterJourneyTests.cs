@@ -100,7 +100,8 @@ public sealed class ControlCenterJourneyTests : IDisposable
             .Where(line => !string.IsNullOrWhiteSpace(line.Text))
             .ToList();
         Assert.Equal(17, list.FontSize);
-        Assert.Contains(lines, line => line.Text.StartsWith($"▶ {_twin.DirectGamepad.GetProfileName(highlighted)}   ", StringComparison.Ordinal));
+        Assert.Contains(lines, line => line.Text.StartsWith(
+            $"▶ {_twin.DirectGamepad.GetProfileName(highlighted)}   ", StringComparison.Ordinal));
 
         var column = ToScreen(list.RectTransform.Rect, list);
         var buttons = ToScreen(_twin.Drawn.First(placed => placed.Graphic.Object.Name == "PREV").Graphic);

@@ -32,7 +32,9 @@ public sealed class ExecutableTests
     [InlineData("Debug", "Lan", "Tarvix Padmora")]
     [InlineData("ControlCenter", "Lan", "Tarvix Padmora")]
     public void The_title_names_what_stands_in_for_the_board(string scene, string board, string title) =>
-        Assert.Equal(title, Application.Title(new(Enum.Parse<SceneKind>(scene), Enum.Parse<BoardKind>(board), default, null, null, "", null, null)));
+        Assert.Equal(
+            title,
+            Application.Title(new(Enum.Parse<SceneKind>(scene), Enum.Parse<BoardKind>(board), default, null, null, "", null, null)));
 
     // Through a link that leads nowhere yet, or to a new file in a folder that does not exist yet.
     [Theory]

@@ -57,7 +57,12 @@ public sealed class MouseCarryTests : IDisposable
         {
             TestWindow.Post(new SDL_Event
             {
-                key = new() { type = down ? SDL_EventType.SDL_EVENT_KEY_DOWN : SDL_EventType.SDL_EVENT_KEY_UP, scancode = key, down = down },
+                key = new()
+                {
+                    type = down ? SDL_EventType.SDL_EVENT_KEY_DOWN : SDL_EventType.SDL_EVENT_KEY_UP,
+                    scancode = key,
+                    down = down,
+                },
             });
         }
     }

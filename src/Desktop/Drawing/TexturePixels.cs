@@ -12,12 +12,16 @@ internal sealed class TexturePixels
 {
     private readonly ConcurrentDictionary<Texture, Task<Levels>> _prepared = new();
 
-    /// <summary>Starts preparing a texture that is not edited before it is first drawn, such as a picture just loaded.</summary>
+    /// <summary>
+    /// Starts preparing a texture that is not edited before it is first drawn, such as a picture just loaded.
+    /// </summary>
     public void Prepare(Texture texture) => _prepared[texture] = Task.Run(() => Levels.Of(texture));
 
     /// <summary>The prepared levels of a texture that is to be uploaded whole, or null to make them at once.</summary>
     public Levels? Take(Texture texture, int firstRow, int rows) =>
-        (firstRow, rows) == (0, texture.Height) && _prepared.TryRemove(texture, out var preparing) ? preparing.GetAwaiter().GetResult() : null;
+        (firstRow, rows) == (0, texture.Height) && _prepared.TryRemove(texture, out var preparing)
+            ? preparing.GetAwaiter().GetResult()
+            : null;
 
     /// <summary>Multiplies colours by alpha, so that filtering leaves no dark fringe.</summary>
     public static void Multiply(ReadOnlySpan<Color32> source, Span<Color32> target)
@@ -29,7 +33,10 @@ internal sealed class TexturePixels
         }
     }
 
-    /// <summary>Averages each square of four pixels into one. The target may be the source, as each pixel is read before it is written over.</summary>
+    /// <summary>
+    /// Averages each square of four pixels into one. The target may be the source,
+    /// as each pixel is read before it is written over.
+    /// </summary>
     public static unsafe void Halve(Color32* source, Color32* target, int width, int height)
     {
         var sourceBytes = (byte*)source;

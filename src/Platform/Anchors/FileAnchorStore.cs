@@ -32,7 +32,9 @@ public sealed class FileAnchorStore(string dataFolder, Log log) : IAnchorStore
         return IsLocalized(uuid);
     }
 
-    /// <summary>Writes the pose to Anchors/UUID.json in the data folder; "NotFound" for an unknown one, "StorageError" on failure.</summary>
+    /// <summary>
+    /// Writes the pose to Anchors/UUID.json in the data folder; "NotFound" for an unknown one, "StorageError" on failure.
+    /// </summary>
     public Task<AnchorResult> SaveAsync(Guid uuid) => OnALaterFrame(() =>
     {
         if (!_poses.TryGetValue(uuid, out var pose))

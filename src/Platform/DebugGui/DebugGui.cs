@@ -22,7 +22,9 @@ public sealed class DebugGui
         _fields = new GuiTextFields(Input, _painter);
     }
 
-    /// <summary>Where the host reports the pointer, its button, the wheel and the keys; the GUI takes them in order, pass by pass.</summary>
+    /// <summary>
+    /// Where the host reports the pointer, its button, the wheel and the keys; the GUI takes them in order, pass by pass.
+    /// </summary>
     public GuiInput Input { get; } = new();
 
     /// <summary>The screen's size in GUI units, as the host gave it for the current pass.</summary>

@@ -95,7 +95,8 @@ public sealed class DirectGamepadJourneyTests : IDisposable
         var source = _app.DirectGamepad;
         Assert.Subset(
             map.ToHashSet(),
-            Enumerable.Range(0, TargetCount).Select(target => $"{source.GetTargetLabel(target)}   ↔   {source.GetAssignedSourceLabel(target)}")
+            Enumerable.Range(0, TargetCount)
+                .Select(target => $"{source.GetTargetLabel(target)}   ↔   {source.GetAssignedSourceLabel(target)}")
                 .ToHashSet());
     }
 

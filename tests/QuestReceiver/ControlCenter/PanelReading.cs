@@ -72,7 +72,9 @@ internal static class PanelReading
             var glyphs = string.Concat(((Text)placed.Graphic).VisibleText.Where(character => !char.IsWhiteSpace(character)));
             var wanted = string.Concat(word.Where(character => !char.IsWhiteSpace(character)));
             var corners = placed.Mesh.Vertices;
-            for (var at = glyphs.IndexOf(wanted, StringComparison.Ordinal); at >= 0; at = glyphs.IndexOf(wanted, at + 1, StringComparison.Ordinal))
+            for (var at = glyphs.IndexOf(wanted, StringComparison.Ordinal);
+                at >= 0;
+                at = glyphs.IndexOf(wanted, at + 1, StringComparison.Ordinal))
             {
                 var points = corners.Skip(4 * at).Take(4 * wanted.Length).Select(corner => corner.Position.AsVector2()).ToList();
                 yield return Move(Rect.FromCorners(points.Aggregate(Vector2.Min), points.Aggregate(Vector2.Max)), placed);
@@ -86,7 +88,8 @@ internal static class PanelReading
             other.X >= rect.X && other.Y >= rect.Y && other.XMax <= rect.XMax && other.YMax <= rect.YMax;
     }
 
-    private static Rect Move(Rect box, PlacedGraphic placed) => box with { X = box.X + placed.ToCanvas.M41, Y = box.Y + placed.ToCanvas.M42 };
+    private static Rect Move(Rect box, PlacedGraphic placed) =>
+        box with { X = box.X + placed.ToCanvas.M41, Y = box.Y + placed.ToCanvas.M42 };
 
     private static bool IsInside(Transform? node, Transform outer) => node is not null && (node == outer || IsInside(node.Parent, outer));
 }

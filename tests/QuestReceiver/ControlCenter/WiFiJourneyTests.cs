@@ -126,7 +126,8 @@ public sealed class WiFiJourneyTests
             string[] lines =
             [
                 .. profile.Axes.OfType<TarvixInputProfile.AxisBinding>().Select(axis => $"{axis.name}  ←  source A{axis.index}"),
-                .. profile.Buttons.Take(16).OfType<TarvixInputProfile.ButtonBinding>().Select(button => $"{button.name}  ←  source B{button.index}"),
+                .. profile.Buttons.Take(16).OfType<TarvixInputProfile.ButtonBinding>()
+                    .Select(button => $"{button.name}  ←  source B{button.index}"),
                 .. profile.Hats.OfType<TarvixInputProfile.HatBinding>().Select(hat => $"{hat.name}  ←  source H{hat.index}"),
                 .. messages,
             ];

@@ -22,7 +22,9 @@ internal sealed class TransportFlows(IPageContext context, S3Link link, ProfileS
 
     private bool IsBluetoothSettled => !_coordinator.CommandPending && link.IsConfirmedIn(TransportMode.BluetoothHid);
 
-    /// <summary>Turns an action down while a flow still waits for the S3, in the overlay as well, since not every page shows the status line.</summary>
+    /// <summary>
+    /// Turns an action down while a flow still waits for the S3, in the overlay as well, since not every page shows the status line.
+    /// </summary>
     /// <returns>Whether the action was turned down.</returns>
     public bool RefuseWhilePending()
     {

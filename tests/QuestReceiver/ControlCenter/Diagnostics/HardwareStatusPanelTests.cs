@@ -72,7 +72,8 @@ public sealed class HardwareStatusPanelTests : IDisposable
     [InlineData(false)]
     public void The_panel_takes_the_receiver_and_input_from_its_object_whichever_is_added_first(bool panelFirst)
     {
-        var (panel, receiver, input) = (new TarvixQuestHardwareStatusPanel(), new TarvixQuestReceiver { AutoStart = false }, new TarvixInput());
+        var (panel, receiver, input) =
+            (new TarvixQuestHardwareStatusPanel(), new TarvixQuestReceiver { AutoStart = false }, new TarvixInput());
         var application = _host.Scene.CreateObject("Application");
         application.Add<Camera>();
         application.AddOneByOne(panel, panelFirst, receiver, input);

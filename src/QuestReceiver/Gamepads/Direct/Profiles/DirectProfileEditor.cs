@@ -216,7 +216,9 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
         calibration.Load(profile.Calibration, isSaved);
     }
 
-    /// <summary>Makes the edited profile the stored active one, unless the disk refuses it: then the profile stays as it was stored.</summary>
+    /// <summary>
+    /// Makes the edited profile the stored active one, unless the disk refuses it: then the profile stays as it was stored.
+    /// </summary>
     private bool StoreActive(
         DirectProfileStorage storage,
         StoredProfile edited,

@@ -56,7 +56,8 @@ internal sealed class DirectProfileStorage(PreferenceStore preferences, Log log,
     /// Saves like <see cref="Save"/>, but a refused save takes its documents back out of the store, so that neither its
     /// retries nor the next save of something else write what the user was told was not saved.
     /// </summary>
-    public bool SaveOrTakeBack(StoredProfileSet set, ControlAssignment? assignment = null, IReadOnlyList<AxisCalibration>? calibration = null)
+    public bool SaveOrTakeBack(
+        StoredProfileSet set, ControlAssignment? assignment = null, IReadOnlyList<AxisCalibration>? calibration = null)
     {
         var before = new[] { _profilesKey, _assignmentKey, _calibrationKey }
             .Select(key => (Key: key, Value: preferences.HasKey(key) ? preferences.GetString(key) : null))
