@@ -9,6 +9,7 @@ internal static class Program
     public static int Main(string[] args) => args switch
     {
         [SavingProcess.Mode, .. var rest] => SavingProcess.Run(rest),
+        [SavingProcess.HoldMode, .. var rest] => SavingProcess.Hold(rest),
         _ when args.Any(arg => arg is "--server" or "--internal-msbuild-node") =>
             TestPlatformTestFramework.RunAsync(args, SelfRegisteredExtensions.AddSelfRegisteredExtensions).GetAwaiter().GetResult(),
         _ => ConsoleRunner.Run(args).GetAwaiter().GetResult(),

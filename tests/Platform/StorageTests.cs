@@ -97,9 +97,12 @@ public sealed class StorageTests : IDisposable
         Assert.True(after.TryGetPose(uuid, out var loaded));
         Assert.Equal(pose, loaded);
 
-        File.WriteAllText(Directory.GetFiles(_host.DataFolder, $"{uuid}*", SearchOption.AllDirectories).Single(), "[1, 2");
+        File.WriteAllText(Directory.GetFiles(_host.DataFolder, $"{uuid}.json", SearchOption.AllDirectories).Single(), "[1, 2");
         Assert.Equal("InvalidData", (await after.LoadUnboundAsync(uuid, [])).Status);
         Assert.True((await after.EraseAsync(uuid)).Success);
         Assert.Equal("NotFound", (await after.LoadUnboundAsync(uuid, [])).Status);
+
+        // Its lock file goes with it, so that marking one location after another leaves nothing behind.
+        Assert.Empty(Directory.GetFiles(_host.DataFolder, $"{uuid}*", SearchOption.AllDirectories));
     }
 }

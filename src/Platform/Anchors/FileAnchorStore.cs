@@ -65,13 +65,19 @@ public sealed class FileAnchorStore(string dataFolder, Log log) : IAnchorStore
         return AnchorResult.Ok;
     });
 
-    /// <summary>Deletes the anchor's file, if there is one, and forgets its pose; "StorageError" when deleting fails.</summary>
+    /// <summary>
+    /// Deletes the anchor's file and its lock, if there are any, and forgets its pose; "StorageError" when deleting fails.
+    /// </summary>
     public Task<AnchorResult> EraseAsync(Guid uuid) => OnALaterFrame(() =>
     {
         if (File.Exists(PathOf(uuid)))
         {
             File.Delete(PathOf(uuid));
         }
+
+        // Every location is saved under a UUID of its own, so no save is left to take turns on its lock, which goes too:
+        // otherwise each location the user ever marked would leave one behind.
+        File.Delete(PathOf(uuid) + SaveLock.Extension);
 
         _poses.Remove(uuid);
         return AnchorResult.Ok;

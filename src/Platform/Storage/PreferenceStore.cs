@@ -10,14 +10,17 @@ public sealed class PreferenceStore
     /// <summary>The store's file in the data folder.</summary>
     public const string FileName = "preferences.json";
 
-    private const double RetrySeconds = 2;
+    // Counted from the end of the attempt before, so that a wait for another program never makes the next one follow at once.
+    private const double RetrySeconds = 1;
 
     private readonly string _path;
     private readonly Log _log;
     private readonly Dictionary<string, string> _values;
     private Dictionary<string, string> _saved;
     private bool _fileIsUnreadable;
-    private double _nextRetry;
+
+    /// <summary>When the failed save is tried again; null when it failed just now and the time is yet to be set.</summary>
+    private double? _nextRetry;
 
     /// <summary>Reads the store of a folder; a damaged file is set aside and the store starts empty.</summary>
     public PreferenceStore(string folder, Log log)
@@ -28,7 +31,7 @@ public sealed class PreferenceStore
         _saved = new(_values);
     }
 
-    /// <summary>Raised with the reason when a call of <see cref="Save"/> fails; the retries that follow stay quiet.</summary>
+    /// <summary>Raised with the reason when a call of <see cref="Save()"/> fails; the retries that follow stay quiet.</summary>
     public event Action<string>? SaveFailed;
 
     /// <summary>Why the last save failed, or null while everything is on the disk.</summary>
@@ -44,22 +47,28 @@ public sealed class PreferenceStore
     public int GetInt(string key, int fallback = 0) =>
         int.TryParse(GetString(key), CultureInfo.InvariantCulture, out var value) ? value : fallback;
 
-    /// <summary>Sets the key's value in memory; <see cref="Save"/> writes it.</summary>
+    /// <summary>Sets the key's value in memory; <see cref="Save()"/> writes it.</summary>
     public void SetString(string key, string value) => _values[key] = value;
 
-    /// <summary>Sets the key's value as an invariant integer; <see cref="Save"/> writes it.</summary>
+    /// <summary>Sets the key's value as an invariant integer; <see cref="Save()"/> writes it.</summary>
     public void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
 
-    /// <summary>Removes the key in memory; <see cref="Save"/> removes it from the file.</summary>
+    /// <summary>Removes the key in memory; <see cref="Save()"/> removes it from the file.</summary>
     public void DeleteKey(string key) => _values.Remove(key);
 
     /// <summary>
-    /// Writes the store if it changed. A failure is logged, kept in <see cref="SaveError"/> and tried again
-    /// every few seconds while the scene runs.
+    /// Writes the store if it changed, waiting about two seconds at most for another program that is saving it. A failure
+    /// is logged, kept in <see cref="SaveError"/> and tried again about every second while the scene runs.
     /// </summary>
-    public bool Save()
+    public bool Save() => Save(SafeFile.Patience);
+
+    /// <summary>
+    /// Writes the store as <see cref="Save()"/> does, waiting at most so long for another program: a save that nobody is
+    /// waiting for passes <see cref="SafeFile.BriefPatience"/> and leaves a file that is held to the retries.
+    /// </summary>
+    public bool Save(TimeSpan patience)
     {
-        Write();
+        Write(patience);
         if (SaveError is { } reason)
         {
             SaveFailed?.Invoke(reason);
@@ -68,13 +77,24 @@ public sealed class PreferenceStore
         return SaveError is null;
     }
 
-    internal void RetryFailedSave(double now)
+    /// <summary>Tries a failed save again when it is due, holding the frame a moment at most.</summary>
+    internal void RetryFailedSave(FrameClock clock)
     {
-        if (SaveError is not null && now >= _nextRetry)
+        if (SaveError is null)
         {
-            _nextRetry = now + RetrySeconds;
-            Write();
+            return;
         }
+
+        if (_nextRetry is { } due && clock.RealTime >= due)
+        {
+            Write(SafeFile.BriefPatience);
+        }
+        else if (_nextRetry is not null)
+        {
+            return;
+        }
+
+        _nextRetry = clock.RealTime + RetrySeconds;
     }
 
     private static ReadOnlySpan<byte> Serialize(Dictionary<string, string> values)
@@ -94,17 +114,17 @@ public sealed class PreferenceStore
         return buffer.WrittenSpan;
     }
 
-    private void Write()
+    private void Write(TimeSpan patience)
     {
         try
         {
             if (HasChanges())
             {
                 // Read and written under one lock, so that another copy saving at the same moment loses none of its changes.
-                using (SafeFile.Lock(_path))
+                using (SafeFile.Lock(_path, patience))
                 {
                     SetAsideUnreadableFile();
-                    SafeFile.Write(_path, Serialize(MergeWithFile()));
+                    SafeFile.Write(_path, Serialize(MergeWithFile(patience)), patience);
                 }
 
                 _saved = new(_values);
@@ -118,6 +138,7 @@ public sealed class PreferenceStore
             }
 
             SaveError = exception.Message;
+            _nextRetry = null;
             return;
         }
 
@@ -142,9 +163,9 @@ public sealed class PreferenceStore
     }
 
     /// <summary>What the file holds now with this store's changes, since another copy of the application may share it.</summary>
-    private Dictionary<string, string> MergeWithFile()
+    private Dictionary<string, string> MergeWithFile(TimeSpan patience)
     {
-        if (ReadFile() is not { } merged)
+        if (ReadFile(patience) is not { } merged)
         {
             SetAsideUnreadableFile();
             return _values;
@@ -174,7 +195,7 @@ public sealed class PreferenceStore
         Dictionary<string, string>? values = null;
         try
         {
-            values = ReadFile();
+            values = ReadFile(SafeFile.Patience);
         }
         catch (Exception exception) when (SafeFile.IsFileError(exception))
         {
@@ -195,9 +216,9 @@ public sealed class PreferenceStore
     }
 
     /// <summary>Null when the file is missing or damaged.</summary>
-    private Dictionary<string, string>? ReadFile()
+    private Dictionary<string, string>? ReadFile(TimeSpan patience)
     {
-        if (SafeFile.ReadAllText(_path) is not { } text)
+        if (SafeFile.ReadAllText(_path, patience) is not { } text)
         {
             return null;
         }

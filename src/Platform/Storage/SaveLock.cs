@@ -1,65 +1,67 @@
-using System.Security.Cryptography;
-using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Tarvix.Platform;
 
 /// <summary>
-/// The right to replace one file, which every save of it takes first, in this process and in every other of the same user.
-/// It is a named mutex of the system rather than a lock on a file: a lock on the ".tmp" file would go with it when it is
-/// renamed into place, and a lock file of its own would stay behind in the data folder.
+/// The right to replace one file, which every save of it takes first, in this process and in every other. It is the system's
+/// lock on a small file beside the stored one, named like it with ".lock" added: it needs nothing outside the data folder,
+/// it belongs to the file whatever path reaches it, and the system lets it go when its holder ends, however it ends.
 /// </summary>
+/// <remarks>
+/// The lock file stays once it is made: deleting it could let one save lock the old file while another made a new one.
+/// </remarks>
 internal sealed class SaveLock : IDisposable
 {
-    // Not only this session: a game may be started apart from the control center.
-    private static readonly NamedWaitHandleOptions Scope = new() { CurrentUserOnly = true, CurrentSessionOnly = false };
+    /// <summary>What the name of a lock file adds to the name of the file it guards.</summary>
+    public const string Extension = ".lock";
 
-    private readonly Mutex _mutex;
+    // Several saves of one thread may nest, as a store's read and write under one lock do.
+    [ThreadStatic]
+    private static Dictionary<string, SaveLock>? t_held;
 
-    private SaveLock(Mutex mutex) => _mutex = mutex;
+    private readonly string _lockPath;
+    private readonly SafeFileHandle _handle;
+    private int _depth = 1;
+
+    private SaveLock(string lockPath, SafeFileHandle handle) => (_lockPath, _handle) = (lockPath, handle);
 
     /// <summary>Waits for a save of the file that is under way. The thread that already holds the lock takes it again at once.</summary>
-    /// <exception cref="IOException">The other save did not end in time, or the lock could not be had.</exception>
-    public static SaveLock Take(string path, TimeSpan timeout)
+    /// <exception cref="IOException">The other save did not end in time, or the lock file could not be made.</exception>
+    public static SaveLock Take(string path, TimeSpan patience, long started)
     {
-        Mutex mutex;
-        try
+        var lockPath = Path.GetFullPath(path) + Extension;
+        var held = t_held ??= new(StringComparer.Ordinal);
+        if (held.TryGetValue(lockPath, out var taken))
         {
-            mutex = new Mutex(NameOf(path), Scope);
-        }
-        catch (WaitHandleCannotBeOpenedException exception)
-        {
-            // Another user's object has the name: a file error like any other that keeps the save from happening.
-            throw new IOException($"A save of {path} could not take its lock: {exception.Message}", exception);
+            taken._depth++;
+            return taken;
         }
 
+        Directory.CreateDirectory(Path.GetDirectoryName(lockPath)!);
+        SafeFileHandle handle;
         try
         {
-            if (!mutex.WaitOne(timeout))
-            {
-                throw new IOException($"Another save of {path} did not end in time.");
-            }
+            // Exclusive: a sharing mode on Windows, an exclusive flock elsewhere, held for as long as the handle is open.
+            handle = SafeFile.WhileHeld(
+                started, patience, () => File.OpenHandle(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
-        catch (AbandonedMutexException)
+        catch (IOException exception) when (SafeFile.IsSharingViolation(exception))
         {
-            // A process ended in the middle of a save, and the lock is now ours: the save overwrites whatever it left.
-        }
-        catch
-        {
-            mutex.Dispose();
-            throw;
+            throw new IOException($"Another save of {path} did not end in time.", exception);
         }
 
-        return new SaveLock(mutex);
+        var saveLock = new SaveLock(lockPath, handle);
+        held.Add(lockPath, saveLock);
+        return saveLock;
     }
 
-    /// <summary>Lets the next save in. Called on the thread that took the lock.</summary>
+    /// <summary>Lets the next save in once every nested taking has ended. Called on the thread that took the lock.</summary>
     public void Dispose()
     {
-        _mutex.ReleaseMutex();
-        _mutex.Dispose();
+        if (_depth > 0 && --_depth == 0)
+        {
+            t_held!.Remove(_lockPath);
+            _handle.Dispose();
+        }
     }
-
-    // Case is folded, since some file systems ignore it; two files that differ only in case then merely share a lock.
-    private static string NameOf(string path) =>
-        "Tarvix.SafeFile." + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(Path.GetFullPath(path).ToUpperInvariant())));
 }

@@ -103,7 +103,7 @@ public sealed class DocumentStoreTests : IDisposable
 
         Assert.Equal(_folder["Tarvix/ControllerOverrides/1234_5678_Flight_Stick_Pro_B6CD96FB.json"], path);
         Assert.Equal(Encoding.UTF8.GetBytes(OverrideFile), File.ReadAllBytes(path));
-        Assert.Equal([path], Directory.GetFiles(_overrides.RootFolder));
+        Assert.Equal([path], Directory.GetFiles(_overrides.RootFolder, "*.json"));
     }
 
     [Fact]

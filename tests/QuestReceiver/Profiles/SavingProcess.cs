@@ -16,11 +16,31 @@ internal static class SavingProcess
 
     public const string Finished = "saved";
 
+    /// <summary>Holds the save lock of a file until it is killed, as a game stopped in a debugger does.</summary>
+    public const string HoldMode = "--hold-save-lock";
+
+    public const string Holding = "holding";
+
     public static readonly TarvixControllerIdentity Stick = new(0x1234, 0x5678, "Müller & Co", "Flight Stick Pro");
+
+    /// <summary>The test program, which another process runs in one of these modes.</summary>
+    public static string Program => Path.Combine(AppContext.BaseDirectory, "Tarvix.Tests.dll");
 
     /// <summary>Starts the test program again in this mode, as another process.</summary>
     public static ChildProcess Start(string folder, string name, int rounds) =>
-        new(null, "dotnet", Path.Combine(AppContext.BaseDirectory, "Tarvix.Tests.dll"), Mode, folder, name, rounds.ToString(CultureInfo.InvariantCulture));
+        new(null, "dotnet", Program, Mode, folder, name, rounds.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Starts another process that takes the save lock of a file and keeps it; wait for <see cref="Holding"/>.</summary>
+    public static ChildProcess Hold(string path) => new(null, "dotnet", Program, HoldMode, path);
+
+    /// <summary>Runs in the other process: says when it holds the lock, then keeps it for a minute at most.</summary>
+    public static int Hold(string[] args)
+    {
+        using var held = SafeFile.Lock(args[0]);
+        Console.WriteLine(Holding);
+        Thread.Sleep(Patience.Limit);
+        return 0;
+    }
 
     /// <summary>Runs in the other process: says when it starts and ends, and writes each failed save on the error output.</summary>
     public static int Run(string[] args)

@@ -9,20 +9,27 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
 {
     private const int Rounds = 500;
 
+    private const string AllDocuments = "1234_5678_Flight_Stick_Pro_B6CD96FB.json, preferences.json, quest_1234_5678.json";
+
     private static readonly TarvixControllerIdentity Stick = SavingProcess.Stick;
 
     private readonly TemporaryFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
 
-    [Fact]
-    public async Task Two_processes_that_save_beside_a_reader_lose_no_file_and_no_save()
+    // The other process may reach the folder through a symbolic link, and the two must still take turns.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Two_processes_that_save_beside_a_reader_lose_no_file_and_no_save(bool throughALink)
     {
         // Every file is there before the writers start, so a read that finds none has been misled.
         Assert.Empty(SavingProcess.Save(_folder.Path, "first", 1));
         Assert.Empty(SavingProcess.Save(_folder.Path, "second", 1));
+        using var elsewhere = new TemporaryFolder();
+        var otherPath = throughALink ? Directory.CreateSymbolicLink(elsewhere["data"], _folder.Path).FullName : _folder.Path;
         var clock = Stopwatch.StartNew();
-        using var other = SavingProcess.Start(_folder.Path, "second", Rounds);
+        using var other = SavingProcess.Start(otherPath, "second", Rounds);
         Patience.WaitUntil(() => other.Output.Count > 0 || other.Errors.Count > 0);
         var writer = Task.Run(() => SavingProcess.Save(_folder.Path, "first", Rounds));
 
@@ -41,13 +48,17 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
         var revision = new TarvixQuestProfileStore(_folder.Path, TimeProvider.System).TryLoad(Stick, out var profile) ? profile.revision : -1;
         var round = new TarvixControllerOverrideStore(_folder.Path).TryLoad(Stick, out var calibrations) ? calibrations.axes[0]!.axisIndex : -1;
         var preferences = new PreferenceStore(_folder.Path, new Log(_ => { }));
-        var files = Directory.GetFiles(_folder.Path, "*", SearchOption.AllDirectories).Select(Path.GetFileName);
+        var documents = Directory.GetFiles(_folder.Path, "*.json", SearchOption.AllDirectories).Select(Path.GetFileName);
 
         // Every save counted the one before it, so the revision is the number of saves; each writer's last round is kept.
         Assert.Equal(
-            (0, 0, 0, 0, 2 + (2 * Rounds), Rounds, Rounds, Rounds, "1234_5678_Flight_Stick_Pro_B6CD96FB.json, preferences.json, quest_1234_5678.json"),
+            (0, 0, 0, 0, 2 + (2 * Rounds), Rounds, Rounds, Rounds, AllDocuments),
             (reader.Absent.Count, reader.WentBack, failedSaves.Count, exitCode, revision, round, preferences.GetInt("first"),
-                preferences.GetInt("second"), string.Join(", ", files.Order(StringComparer.Ordinal))));
+                preferences.GetInt("second"), string.Join(", ", documents.Order(StringComparer.Ordinal))));
+        Assert.Equal(
+            AllDocuments.Replace(".json", ".json.lock", StringComparison.Ordinal),
+            string.Join(", ", Directory.GetFiles(_folder.Path, "*", SearchOption.AllDirectories)
+                .Select(Path.GetFileName).Where(name => !name!.EndsWith(".json", StringComparison.Ordinal)).Order(StringComparer.Ordinal)));
     }
 
     // Another program, or an older copy of this one, holds a file without sharing it for a moment: the ".tmp" file while it
@@ -116,14 +127,91 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
     }
 
     [Fact]
-    public void A_save_cut_off_in_the_middle_keeps_no_other_save_waiting()
+    public void A_save_waits_for_another_process_and_not_for_one_that_was_killed_in_the_middle()
     {
         var profiles = new TarvixQuestProfileStore(_folder.Path, TimeProvider.System);
-        var cutOff = new Thread(() => SafeFile.Lock(profiles.GetPath(Stick)));
-        cutOff.Start();
-        cutOff.Join();
+        profiles.Save(Stick, null, null);
+        var clock = Stopwatch.StartNew();
+        using (var holder = SavingProcess.Hold(profiles.GetPath(Stick)))
+        {
+            Patience.WaitUntil(() => holder.Output.Contains(SavingProcess.Holding) || holder.Errors.Count > 0);
+            Assert.Empty(holder.Errors);
+            clock.Restart();
+            Assert.IsType<IOException>(Record.Exception(() => profiles.Save(Stick, null, null)));
+            output.WriteLine($"Refused after {clock.Elapsed.TotalSeconds:0.000} s while another process held the lock.");
+        }
 
-        Assert.Equal(1, profiles.Save(Stick, null, null).revision);
+        // Disposing the holder killed it.
+        clock.Restart();
+        Assert.Equal(2, profiles.Save(Stick, null, null).revision);
+        output.WriteLine($"Saved in {clock.Elapsed.TotalMilliseconds:0.0} ms once the holder was killed.");
+    }
+
+    [Fact]
+    public void While_another_process_holds_the_preferences_no_frame_waits_for_it_and_the_save_follows_by_itself()
+    {
+        using var host = new HeadlessHost();
+        host.Preferences.SetInt("first", 1);
+        using (var holder = SavingProcess.Hold(Path.Combine(host.DataFolder, PreferenceStore.FileName)))
+        {
+            Patience.WaitUntil(() => holder.Output.Contains(SavingProcess.Holding) || holder.Errors.Count > 0);
+
+            // Pressed by the user, a save waits its two seconds once.
+            Assert.False(host.Preferences.Save());
+            var frames = StepInRealTime(host, seconds: 3);
+            output.WriteLine(
+                $"{frames.Count} frames, {frames.Count(frame => frame > 0.1)} over 100 ms, the longest {frames.Max() * 1000:0.0} ms.");
+            Assert.InRange(frames.Max(), 0, 1);
+        }
+
+        host.WaitUntil(() => host.Preferences.SaveError is null);
+        Assert.Equal(1, new PreferenceStore(host.DataFolder, new Log(_ => { })).GetInt("first"));
+    }
+
+    // .NET keeps a named mutex of the system as a file under /tmp, whatever TMPDIR says, so a lock must not be one.
+    [Theory]
+    [InlineData("size=64k")]
+    [InlineData("size=1m,ro")]
+    [InlineData("size=1m,nr_inodes=1")]
+    public void Saves_need_nothing_of_a_temporary_folder_that_is_full_read_only_or_out_of_inodes(string tmpfs)
+    {
+        const int CannotMount = 77;
+        Assert.SkipUnless(OperatingSystem.IsLinux() && Environment.IsPrivilegedProcess, "Needs root on Linux, to mount in a namespace.");
+        Assert.SkipWhen(
+            AppContext.BaseDirectory.StartsWith("/tmp/", StringComparison.Ordinal), "The tests themselves are under /tmp.");
+        using (var trial = new ChildProcess(null, "unshare", "--mount", "true"))
+        {
+            Assert.SkipUnless(trial.WaitForExit() == 0, $"Mount namespaces cannot be made here: {string.Join(' ', trial.Errors)}");
+        }
+
+        using var data = new TemporaryFolder(AppContext.BaseDirectory);
+
+        // A mount namespace of the saving process's own, in which a small tmpfs, then filled, stands in for /tmp.
+        var script = $"mount -t tmpfs -o {tmpfs} tmpfs /tmp || exit {CannotMount}; {{ cat /dev/zero > /tmp/fill; }} 2>/dev/null; "
+            + "exec dotnet \"$@\"";
+        using var saver = new ChildProcess(
+            null, "unshare", "--mount", "sh", "-c", script, "sh", SavingProcess.Program, SavingProcess.Mode, data.Path, "first", "3");
+        var exitCode = saver.WaitForExit();
+        Assert.SkipWhen(exitCode == CannotMount, $"A tmpfs cannot be mounted here: {string.Join(' ', saver.Errors)}");
+
+        Assert.Equal((0, "", 3), (exitCode, string.Join('\n', saver.Errors), new PreferenceStore(data.Path, new Log(_ => { })).GetInt("first")));
+    }
+
+    /// <summary>Runs frames for a while, with the stepped clock keeping pace with real time, waits included.</summary>
+    /// <returns>How long each frame took, in seconds.</returns>
+    internal static List<double> StepInRealTime(HeadlessHost host, double seconds)
+    {
+        List<double> frames = [];
+        var clock = Stopwatch.StartNew();
+        for (var last = 0.0; clock.Elapsed.TotalSeconds < seconds; Thread.Sleep(10))
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            host.Step(now - last);
+            last = now;
+            frames.Add(clock.Elapsed.TotalSeconds - now);
+        }
+
+        return frames;
     }
 
     private static PreferenceStore Changed(PreferenceStore preferences)

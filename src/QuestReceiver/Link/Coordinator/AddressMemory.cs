@@ -52,7 +52,9 @@ internal sealed class AddressMemory
         if (Interlocked.Exchange(ref _pendingPersistAddress, null) is { } address && address != preferences.GetString(Key))
         {
             preferences.SetString(Key, address);
-            preferences.Save();
+
+            // Nobody pressed anything: the frame does not wait for another program, and the retries carry on.
+            preferences.Save(SafeFile.BriefPatience);
         }
     }
 }
