@@ -158,7 +158,7 @@ public sealed class TarvixInput : Component
     /// <summary>The number of hats reported right now, at most 4.</summary>
     public int HatCount => _feed.HatCount;
 
-    private ControllerDocuments Documents => field ??= new ControllerDocuments(Host, _feed, _profiles, _calibration);
+    private ControllerDocuments Documents => field ??= new ControllerDocuments(Host, Clock, _feed, _profiles, _calibration);
 
     // Before the component is on an object there is no data folder to look in, and nothing has been loaded from one.
     private ControllerDocuments? SavedDocuments => _created ? Documents : null;
@@ -322,7 +322,10 @@ public sealed class TarvixInput : Component
     /// <summary>Stops recording and applies the ranges. False when no capture ran, the stream is lost or a save was refused.</summary>
     public bool EndCalibrationCapture(bool save) => _calibration.EndCapture() && (!save || SaveControllerOverride());
 
-    /// <summary>Saves bindings and calibrations; false, writing nothing, for an unknown controller or off an object. File errors are raised; edits stay unsaved.</summary>
+    /// <summary>
+    /// Saves bindings and calibrations; false, writing nothing, for an unknown controller or off an object. File errors are
+    /// raised and the edits stay unsaved, also while a stored profile that is there could not be read yet.
+    /// </summary>
     public bool SaveControllerOverride() => SavedDocuments?.Save() ?? false;
 
     /// <summary>Drops the calibrations in memory and loads what the controller has stored; false when it has nothing.</summary>
@@ -372,10 +375,14 @@ public sealed class TarvixInput : Component
         }
     }
 
-    /// <summary>Follows a change of controller, drops the smoothing of a restarted stream and samples a running capture.</summary>
+    /// <summary>
+    /// Follows a change of controller, reads stored documents that could not be read before, drops the smoothing of a restarted
+    /// stream and samples a running capture.
+    /// </summary>
     protected override void OnFrame()
     {
         RefreshAutomaticProfile(force: false);
+        SavedDocuments?.RetryUnreadLoad();
         _feed.SyncEpoch();
         _calibration.CaptureCalibrationSample();
     }

@@ -1,10 +1,11 @@
+using System.Diagnostics;
 using Tarvix.InputCore;
 using Tarvix.Quest;
 using static Tarvix.Tests.ScriptedInput;
 
 namespace Tarvix.Tests;
 
-public sealed class InputDocumentsTests : IDisposable
+public sealed class InputDocumentsTests(ITestOutputHelper output) : IDisposable
 {
     private readonly ScriptedInput _game = new();
 
@@ -31,6 +32,35 @@ public sealed class InputDocumentsTests : IDisposable
         Assert.Equal((true, 0.03f), (profile.axes[2]!.invert, profile.axes[2]!.deadzone));
         Assert.Equivalent(new QuestControlBinding("Fire", 9), profile.buttons[0]);
         Assert.True(File.Exists(Input.ControllerOverridePath));
+    }
+
+    [Fact]
+    public void A_stored_profile_that_another_program_holds_is_not_taken_for_a_missing_one()
+    {
+        _game.Overrides.Save(Hotas, new() { axes = [new("Slider", 5) { invert = true }] });
+        _game.Profiles.Save(Hotas, new() { axes = [new QuestAxisProfileEntry { logicalName = "Flaps", sourceIndex = 5 }] }, "Bench");
+        using (File.OpenHandle(_game.Profiles.GetPath(Hotas), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            var connecting = Stopwatch.StartNew();
+            _game.Connect(Hotas);
+            output.WriteLine($"Connecting took {connecting.Elapsed.TotalMilliseconds:0.0} ms.");
+            Assert.InRange(connecting.Elapsed.TotalSeconds, 0, 1);
+            _game.Send(0, 0, 0, 0, 0, 0xFFFF);
+            _game.Host.Run(3.5);
+
+            // It reads as it would without the profile, and a save would have written that over it.
+            Assert.Equal(("Generic HOTAS Template", 0f, 0), (Input.ProfileName, Input.GetAxis("Flaps"), Input.UnifiedProfileRevision));
+            var refused = Assert.IsType<IOException>(Record.Exception(() => Input.SaveControllerOverride()));
+            Assert.Contains("could not be read", refused.Message, StringComparison.Ordinal);
+            Assert.Single(_game.Host.Log, entry => entry.Message.Contains("could not be read", StringComparison.Ordinal));
+        }
+
+        _game.Host.Run(1.1);
+
+        Assert.Equal(("Flaps", 1f, 1, "Bench"), (Input.GetAxisControlName(5), Input.GetAxis("Flaps"), Input.UnifiedProfileRevision,
+            Input.UnifiedProfileLastEditor));
+        Assert.True(_game.Profiles.TryLoad(Hotas, out var stored));
+        Assert.Equal((1, "Bench"), (stored.revision, stored.lastEditor));
     }
 
     [Theory]

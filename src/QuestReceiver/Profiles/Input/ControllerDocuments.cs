@@ -4,10 +4,18 @@ using Tarvix.Platform;
 namespace Tarvix.Quest;
 
 /// <summary>Loads, saves and deletes the current controller's two documents: its unified profile and its calibration override.</summary>
-internal sealed class ControllerDocuments(HostServices host, ControllerFeed feed, ProfileEditor profiles, CalibrationEditor calibration)
+/// <remarks>
+/// A document that is there but cannot be read, because another program holds it, is never taken for a missing one: the input
+/// reads as it would without it meanwhile, the load is tried again about every second, and nothing is saved over it.
+/// </remarks>
+internal sealed class ControllerDocuments(
+    HostServices host, FrameClock clock, ControllerFeed feed, ProfileEditor profiles, CalibrationEditor calibration)
 {
+    private const double RetrySeconds = 1;
+
     private readonly TarvixQuestProfileStore _profileStore = new(host.DataFolder, host.Time);
     private readonly TarvixControllerOverrideStore _overrideStore = new(host.DataFolder);
+    private UnreadLoad? _unread;
 
     /// <summary>The save that was last loaded or made.</summary>
     public SaveStamp Stamp { get; private set; } = SaveStamp.None;
@@ -21,24 +29,53 @@ internal sealed class ControllerDocuments(HostServices host, ControllerFeed feed
     // The identity is handed in because the receiver's worker may have changed its own since the profile was selected.
     public bool Load(TarvixControllerIdentity identity, bool useOverrideFile)
     {
-        Forget();
-        var overrideFile = useOverrideFile && _overrideStore.TryLoad(identity, out var stored) ? stored : null;
-        if (!_profileStore.TryLoad(identity, out var document))
+        var stored = Read(identity, useOverrideFile);
+        var loaded = Apply(identity, stored);
+        if (stored.Failure is { } reason)
         {
-            calibration.Replace(overrideFile);
-            return overrideFile is not null;
+            host.Log.Warning(
+                $"The stored profile of {Describe(identity)} could not be read; until it can, the controller reads as without it. "
+                + $"Trying again every second: {reason}");
+            _unread = new(identity, useOverrideFile, reason, clock.RealTime + RetrySeconds);
         }
 
-        ApplyUnifiedProfile(identity, document, overrideFile);
-        return true;
+        return loaded;
     }
 
+    /// <summary>Tries again, when it is due, to read documents that were there but could not be read, and applies them once read.</summary>
+    public void RetryUnreadLoad()
+    {
+        if (_unread is not { } unread || clock.RealTime < unread.Due)
+        {
+            return;
+        }
+
+        var stored = Read(unread.Identity, unread.UseOverrideFile);
+        if (stored.Failure is { } reason)
+        {
+            // Counted from the end of this attempt, which may have waited a moment.
+            _unread = unread with { Reason = reason, Due = clock.RealTime + RetrySeconds };
+            return;
+        }
+
+        Apply(unread.Identity, stored);
+        host.Log.Info($"The stored profile of {Describe(unread.Identity)} is read now and applies.");
+    }
+
+    /// <exception cref="IOException">Also when a stored document of the controller is there but could not be read yet.</exception>
     public bool Save()
     {
         var identity = feed.Identity;
         if (!identity.IsKnown)
         {
             return false;
+        }
+
+        // What is in memory stands in for a document that could not be read, and must not replace it.
+        if (_unread is { } unread && unread.Identity.SameAs(identity))
+        {
+            throw new IOException(
+                $"The stored profile of {Describe(identity)} could not be read, so nothing was saved over it: {unread.Reason}");
         }
 
         profiles.EnsureEditableFromLiveData();
@@ -78,11 +115,50 @@ internal sealed class ControllerDocuments(HostServices host, ControllerFeed feed
                 Math.Max(0, axis.axisIndex))),
     ];
 
+    private static string Describe(TarvixControllerIdentity identity) => $"{identity.DisplayName} ({identity.UsbId})";
+
     private void Forget()
     {
+        _unread = null;
         Stamp = SaveStamp.None;
         profiles.Dirty = false;
         calibration.Replace(null);
+    }
+
+    /// <summary>Both documents as they are stored, each read without holding the frame for more than a moment.</summary>
+    private StoredDocuments Read(TarvixControllerIdentity identity, bool useOverrideFile)
+    {
+        string? failure = null;
+        var overrideFile = useOverrideFile ? Attempt(() => _overrideStore.Read(identity, SafeFile.BriefPatience)) : null;
+        var profile = Attempt(() => _profileStore.Read(identity, SafeFile.BriefPatience));
+        return new(profile, overrideFile, failure);
+
+        T? Attempt<T>(Func<T?> read)
+            where T : class
+        {
+            try
+            {
+                return read();
+            }
+            catch (Exception exception) when (SafeFile.IsFileError(exception))
+            {
+                failure ??= exception.Message;
+                return null;
+            }
+        }
+    }
+
+    private bool Apply(TarvixControllerIdentity identity, StoredDocuments stored)
+    {
+        Forget();
+        if (stored.Profile is not { } document)
+        {
+            calibration.Replace(stored.Override);
+            return stored.Override is not null;
+        }
+
+        ApplyUnifiedProfile(identity, document, stored.Override);
+        return true;
     }
 
     private void ApplyUnifiedProfile(
@@ -130,4 +206,10 @@ internal sealed class ControllerDocuments(HostServices host, ControllerFeed feed
     // Live axes need no case of their own: saving has bound them already.
     private TarvixInputProfile.AxisBinding?[] GetEffectiveAxisBindingsForPersistence(TarvixControllerOverride calibrations) =>
         profiles.Profile.Axes is [] ? BindCalibratedAxes(calibrations) : profiles.Profile.Axes;
+
+    /// <summary>What a load found; a failure names the first document that was there but could not be read.</summary>
+    private readonly record struct StoredDocuments(QuestUnifiedProfile? Profile, TarvixControllerOverride? Override, string? Failure);
+
+    /// <summary>A load that could not read a stored document, and when it is tried again.</summary>
+    private sealed record UnreadLoad(TarvixControllerIdentity Identity, bool UseOverrideFile, string Reason, double Due);
 }

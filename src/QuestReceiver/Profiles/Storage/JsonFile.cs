@@ -18,30 +18,17 @@ internal static class JsonFile
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    /// <summary>The document in a file, or null whatever is wrong with the file. A byte-order mark is skipped.</summary>
-    public static T? Read<T>(string path, Func<JsonElement, T> readFields)
-        where T : class
-    {
-        try
-        {
-            return ReadRaisingFileErrors(path, readFields);
-        }
-        catch (Exception exception) when (SafeFile.IsFileError(exception))
-        {
-            return null;
-        }
-    }
-
     /// <summary>
-    /// The document in a file, or null when there is no file or it holds no such document. A file error is raised, so that a
-    /// file that is there but cannot be read now is never taken for a missing one.
+    /// The document in a file, or null when there is no file or it holds no such document. A byte-order mark is skipped. A file
+    /// error is raised, so that a file that is there but cannot be read now is never taken for a missing one; a program that
+    /// holds the file is waited for at most so long.
     /// </summary>
-    public static T? ReadRaisingFileErrors<T>(string path, Func<JsonElement, T> readFields)
+    public static T? Read<T>(string path, Func<JsonElement, T> readFields, TimeSpan patience)
         where T : class
     {
         try
         {
-            if (SafeFile.ReadAllText(path) is not { } text)
+            if (SafeFile.ReadAllText(path, patience) is not { } text)
             {
                 return null;
             }

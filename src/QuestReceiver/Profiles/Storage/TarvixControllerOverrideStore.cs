@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text;
+using Tarvix.Platform;
 
 namespace Tarvix.Quest;
 
@@ -63,9 +64,26 @@ public sealed class TarvixControllerOverrideStore(string dataFolder)
     /// <summary>Loads and repairs a controller's override. A file that is unreadable or has other ids counts as absent.</summary>
     public bool TryLoad(TarvixControllerIdentity? identity, [NotNullWhen(true)] out TarvixControllerOverride? value)
     {
-        var stored = Exists(identity) ? JsonFile.Read(GetPath(identity), ControllerOverrideJson.Read) : null;
-        value = (stored?.vendorId, stored?.productId) == (identity?.VendorId, identity?.ProductId) ? stored : null;
+        try
+        {
+            value = Read(identity, SafeFile.Patience);
+        }
+        catch (Exception exception) when (SafeFile.IsFileError(exception))
+        {
+            value = null;
+        }
+
         return value is not null;
+    }
+
+    /// <summary>
+    /// The controller's repaired override, or null when it has none or its file holds none of this controller. A file that is
+    /// there but cannot be read, after waiting so long for a program that holds it, raises a file error.
+    /// </summary>
+    internal TarvixControllerOverride? Read(TarvixControllerIdentity? identity, TimeSpan patience)
+    {
+        var stored = Exists(identity) ? JsonFile.Read(GetPath(identity), ControllerOverrideJson.Read, patience) : null;
+        return (stored?.vendorId, stored?.productId) == (identity?.VendorId, identity?.ProductId) ? stored : null;
     }
 
     /// <summary>Gives an override the identity, repairs it and writes it. A file error is raised and leaves the old file.</summary>

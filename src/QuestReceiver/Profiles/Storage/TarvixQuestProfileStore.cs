@@ -25,9 +25,24 @@ public sealed class TarvixQuestProfileStore(string dataFolder, TimeProvider time
     /// <summary>Loads and repairs a controller's profile. A file that is unreadable or has other ids counts as absent.</summary>
     public bool TryLoad(TarvixControllerIdentity? identity, [NotNullWhen(true)] out QuestUnifiedProfile? document)
     {
-        document = Exists(identity) ? OfController(identity, JsonFile.Read(GetPath(identity), UnifiedProfileJson.Read)) : null;
+        try
+        {
+            document = Read(identity, SafeFile.Patience);
+        }
+        catch (Exception exception) when (SafeFile.IsFileError(exception))
+        {
+            document = null;
+        }
+
         return document is not null;
     }
+
+    /// <summary>
+    /// The controller's repaired profile, or null when it has none or its file holds none of this controller. A file that is
+    /// there but cannot be read, after waiting so long for a program that holds it, raises a file error.
+    /// </summary>
+    internal QuestUnifiedProfile? Read(TarvixControllerIdentity? identity, TimeSpan patience) =>
+        Exists(identity) ? OfController(identity, JsonFile.Read(GetPath(identity), UnifiedProfileJson.Read, patience)) : null;
 
     /// <summary>
     /// Writes a profile with a revision above both its own and the stored one. A file error is raised and leaves the old file,
@@ -51,7 +66,7 @@ public sealed class TarvixQuestProfileStore(string dataFolder, TimeProvider time
         using var saving = SafeFile.Lock(path);
 
         // A stored file that is there but cannot be read now is a file error, not revision 0.
-        var stored = OfController(identity, JsonFile.ReadRaisingFileErrors(path, UnifiedProfileJson.Read));
+        var stored = OfController(identity, JsonFile.Read(path, UnifiedProfileJson.Read, SafeFile.Patience));
         var before = SaveStamp.Of(edited);
         var latest = Math.Max(edited.revision, stored?.revision ?? 0);
         edited.revision = latest == long.MaxValue ? latest : latest + 1;
