@@ -48,10 +48,14 @@ public sealed class InputDocumentsTests(ITestOutputHelper output) : IDisposable
             _game.Send(0, 0, 0, 0, 0, 0xFFFF);
             _game.Host.Run(3.5);
 
-            // It reads as it would without the profile, and a save would have written that over it.
-            Assert.Equal(("Generic HOTAS Template", 0f, 0), (Input.ProfileName, Input.GetAxis("Flaps"), Input.UnifiedProfileRevision));
+            // It reads as it would without the profile, the override file calibrating the template, and saves nothing over it.
+            Assert.Equal(
+                ("Generic HOTAS Template", 0f, -1f, 0),
+                (Input.ProfileName, Input.GetAxis("Flaps"), Input.GetAxis(5), Input.UnifiedProfileRevision));
+            var overrideFile = File.ReadAllText(Input.ControllerOverridePath);
             var refused = Assert.IsType<IOException>(Record.Exception(() => Input.SaveControllerOverride()));
             Assert.Contains("could not be read", refused.Message, StringComparison.Ordinal);
+            Assert.Equal(overrideFile, File.ReadAllText(Input.ControllerOverridePath));
             Assert.Single(_game.Host.Log, entry => entry.Message.Contains("could not be read", StringComparison.Ordinal));
         }
 

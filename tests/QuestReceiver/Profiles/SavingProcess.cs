@@ -54,7 +54,8 @@ internal static class SavingProcess
 
     /// <summary>
     /// Saves the round's number in each document, with a new profile of revision 0 each time, so that the stored revision
-    /// counts the saves that saw the one before them. The preference under the writer's name holds its last round.
+    /// counts the saves that saw the one before them. The preference under the writer's name holds its last round, and each
+    /// round adds one of its own, "name.round".
     /// </summary>
     /// <returns>What went wrong.</returns>
     public static List<string> Save(string folder, string name, int rounds)
@@ -76,6 +77,7 @@ internal static class SavingProcess
             }
 
             preferences.SetInt(name, round);
+            preferences.SetInt($"{name}.{round}", round);
             if (!preferences.Save())
             {
                 failures.Add($"Preferences: {preferences.SaveError}");

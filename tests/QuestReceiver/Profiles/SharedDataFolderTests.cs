@@ -48,13 +48,17 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
         var revision = new TarvixQuestProfileStore(_folder.Path, TimeProvider.System).TryLoad(Stick, out var profile) ? profile.revision : -1;
         var round = new TarvixControllerOverrideStore(_folder.Path).TryLoad(Stick, out var calibrations) ? calibrations.axes[0]!.axisIndex : -1;
         var preferences = new PreferenceStore(_folder.Path, new Log(_ => { }));
+        var lostKeys = Enumerable.Range(1, Rounds)
+            .SelectMany(n => new[] { $"first.{n}", $"second.{n}" })
+            .Count(key => !preferences.HasKey(key));
+        output.WriteLine($"Revision {revision}, {lostKeys} preferences lost.");
         var documents = Directory.GetFiles(_folder.Path, "*.json", SearchOption.AllDirectories).Select(Path.GetFileName);
 
         // Every save counted the one before it, so the revision is the number of saves; each writer's last round is kept.
         Assert.Equal(
-            (0, 0, 0, 0, 2 + (2 * Rounds), Rounds, Rounds, Rounds, AllDocuments),
+            (0, 0, 0, 0, 2 + (2 * Rounds), Rounds, Rounds, Rounds, 0, AllDocuments),
             (reader.Absent.Count, reader.WentBack, failedSaves.Count, exitCode, revision, round, preferences.GetInt("first"),
-                preferences.GetInt("second"), string.Join(", ", documents.Order(StringComparer.Ordinal))));
+                preferences.GetInt("second"), lostKeys, string.Join(", ", documents.Order(StringComparer.Ordinal))));
         Assert.Equal(
             AllDocuments.Replace(".json", ".json.lock", StringComparison.Ordinal),
             string.Join(", ", Directory.GetFiles(_folder.Path, "*", SearchOption.AllDirectories)
@@ -159,9 +163,13 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
             // Pressed by the user, a save waits its two seconds once.
             Assert.False(host.Preferences.Save());
             var frames = StepInRealTime(host, seconds: 3);
-            output.WriteLine(
-                $"{frames.Count} frames, {frames.Count(frame => frame > 0.1)} over 100 ms, the longest {frames.Max() * 1000:0.0} ms.");
+            var waited = frames.Count(frame => frame > SafeFile.BriefPatience.TotalSeconds / 2);
+            output.WriteLine($"{frames.Count} frames, {waited} over 25 ms, {frames.Count(frame => frame > 0.1)} over 100 ms, "
+                + $"the longest {frames.Max() * 1000:0.0} ms.");
+
+            // None waits as long as a save that somebody asked for, and few wait at all: a held file is tried about every second.
             Assert.InRange(frames.Max(), 0, 1);
+            Assert.InRange(waited, 0, frames.Count / 10);
         }
 
         host.WaitUntil(() => host.Preferences.SaveError is null);
