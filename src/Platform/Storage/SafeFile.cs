@@ -85,7 +85,9 @@ public static class SafeFile
     /// </summary>
     public static string? ReadAllText(string path) => ReadAllText(path, Patience);
 
-    /// <summary>The text of a file as <see cref="ReadAllText(string)"/> gives it, waiting at most so long for a program that holds it.</summary>
+    /// <summary>
+    /// The text of a file as <see cref="ReadAllText(string)"/> gives it, waiting at most so long for a program that holds it.
+    /// </summary>
     public static string? ReadAllText(string path, TimeSpan patience)
     {
         try

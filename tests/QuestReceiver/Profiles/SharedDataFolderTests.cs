@@ -45,8 +45,12 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
         output.WriteLine($"{reader.Reads} reads in {clock.Elapsed.TotalSeconds:0.0} s, absent: {string.Join(", ", absent)}");
         output.WriteLine($"{failedSaves.Count} failed saves: {string.Join(" | ", failedSaves.Distinct())}");
         var exitCode = other.WaitForExit();
-        var revision = new TarvixQuestProfileStore(_folder.Path, TimeProvider.System).TryLoad(Stick, out var profile) ? profile.revision : -1;
-        var round = new TarvixControllerOverrideStore(_folder.Path).TryLoad(Stick, out var calibrations) ? calibrations.axes[0]!.axisIndex : -1;
+        var revision = new TarvixQuestProfileStore(_folder.Path, TimeProvider.System).TryLoad(Stick, out var profile)
+            ? profile.revision
+            : -1;
+        var round = new TarvixControllerOverrideStore(_folder.Path).TryLoad(Stick, out var calibrations)
+            ? calibrations.axes[0]!.axisIndex
+            : -1;
         var preferences = new PreferenceStore(_folder.Path, new Log(_ => { }));
         var lostKeys = Enumerable.Range(1, Rounds)
             .SelectMany(n => new[] { $"first.{n}", $"second.{n}" })
@@ -202,7 +206,8 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
         var exitCode = saver.WaitForExit();
         Assert.SkipWhen(exitCode == CannotMount, $"A tmpfs cannot be mounted here: {string.Join(' ', saver.Errors)}");
 
-        Assert.Equal((0, "", 3), (exitCode, string.Join('\n', saver.Errors), new PreferenceStore(data.Path, new Log(_ => { })).GetInt("first")));
+        var saved = new PreferenceStore(data.Path, new Log(_ => { })).GetInt("first");
+        Assert.Equal((0, "", 3), (exitCode, string.Join('\n', saver.Errors), saved));
     }
 
     /// <summary>Runs frames for a while, with the stepped clock keeping pace with real time, waits included.</summary>
