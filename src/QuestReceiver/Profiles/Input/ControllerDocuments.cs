@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Tarvix.InputCore;
 using Tarvix.Platform;
 
@@ -125,13 +126,16 @@ internal sealed class ControllerDocuments(
         calibration.Replace(null);
     }
 
-    /// <summary>Both documents as they are stored, each read without holding the frame for more than a moment.</summary>
+    /// <summary>Both documents as they are stored, read together without holding the frame for more than a moment.</summary>
     private StoredDocuments Read(TarvixControllerIdentity identity, bool useOverrideFile)
     {
         string? failure = null;
-        var overrideFile = useOverrideFile ? Attempt(() => _overrideStore.Read(identity, SafeFile.BriefPatience)) : null;
-        var profile = Attempt(() => _profileStore.Read(identity, SafeFile.BriefPatience));
+        var started = Stopwatch.GetTimestamp();
+        var overrideFile = useOverrideFile ? Attempt(() => _overrideStore.Read(identity, PatienceLeft())) : null;
+        var profile = Attempt(() => _profileStore.Read(identity, PatienceLeft()));
         return new(profile, overrideFile, failure);
+
+        TimeSpan PatienceLeft() => TimeSpan.FromTicks(Math.Max(0, (SafeFile.BriefPatience - Stopwatch.GetElapsedTime(started)).Ticks));
 
         T? Attempt<T>(Func<T?> read)
             where T : class
