@@ -67,6 +67,24 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void Preferences_that_cannot_be_read_at_the_start_are_neither_set_aside_nor_written_over()
+    {
+        File.WriteAllText(PreferencesFile, "{\"kept\": \"1\"}");
+        PreferenceStore preferences;
+        using (File.OpenHandle(PreferencesFile, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            preferences = new PreferenceStore(_host.DataFolder, _host.Scene.Host.Log);
+            preferences.SetInt("new", 2);
+            Assert.False(preferences.Save());
+        }
+
+        Assert.True(preferences.Save());
+        var after = new PreferenceStore(_host.DataFolder, _host.Scene.Host.Log);
+        var setAside = Directory.GetFiles(_host.DataFolder, "*.unreadable-*").Length;
+        Assert.Equal((1, 2, 0), (after.GetInt("kept"), after.GetInt("new"), setAside));
+    }
+
+    [Fact]
     public void A_failed_save_keeps_the_old_file_is_logged_once_and_succeeds_later_by_itself()
     {
         _host.Preferences.SetString("key", "old");

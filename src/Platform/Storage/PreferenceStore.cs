@@ -22,7 +22,10 @@ public sealed class PreferenceStore
     /// <summary>When the failed save is tried again; null when it failed just now and the time is yet to be set.</summary>
     private double? _nextRetry;
 
-    /// <summary>Reads the store of a folder; a damaged file is set aside and the store starts empty.</summary>
+    /// <summary>
+    /// Reads the store of a folder; a damaged file is set aside and the store starts empty, as it does without a file that it
+    /// cannot read now, which saves then merge into.
+    /// </summary>
     public PreferenceStore(string folder, Log log)
     {
         _path = Path.Combine(folder, FileName);
@@ -199,7 +202,9 @@ public sealed class PreferenceStore
         }
         catch (Exception exception) when (SafeFile.IsFileError(exception))
         {
-            NoteUnreadableFile(exception);
+            // Held by another program, say: it is there, so it is not set aside, and every save reads it again first and fails
+            // rather than write over it while it cannot be read.
+            _log.Warning($"The stored preferences could not be read: {exception.Message}");
         }
 
         try
