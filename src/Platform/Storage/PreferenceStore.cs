@@ -83,18 +83,15 @@ public sealed class PreferenceStore
     /// <summary>Tries a failed save again when it is due, holding the frame a moment at most.</summary>
     internal void RetryFailedSave(FrameClock clock)
     {
-        if (SaveError is null)
+        if (SaveError is null || clock.RealTime < _nextRetry)
         {
             return;
         }
 
-        if (_nextRetry is { } due && clock.RealTime >= due)
+        // A save that failed just now is first tried again a second after the frame that follows it.
+        if (_nextRetry is not null)
         {
             Write(SafeFile.BriefPatience);
-        }
-        else if (_nextRetry is not null)
-        {
-            return;
         }
 
         _nextRetry = clock.RealTime + RetrySeconds;
