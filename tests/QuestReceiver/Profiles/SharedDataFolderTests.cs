@@ -212,7 +212,7 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
 
     /// <summary>Runs frames for a while, with the stepped clock keeping pace with real time, waits included.</summary>
     /// <returns>How long each frame took, in seconds.</returns>
-    internal static List<double> StepInRealTime(HeadlessHost host, double seconds)
+    private static List<double> StepInRealTime(HeadlessHost host, double seconds)
     {
         List<double> frames = [];
         var clock = Stopwatch.StartNew();

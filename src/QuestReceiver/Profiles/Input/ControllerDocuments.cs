@@ -35,7 +35,7 @@ internal sealed class ControllerDocuments(
         if (stored.Failure is { } reason)
         {
             host.Log.Warning(
-                $"The stored profile of {Describe(identity)} could not be read; until it can, the controller reads as without it. "
+                $"The stored profile of {identity.Description} could not be read; until it can, the controller reads as without it. "
                 + $"Trying again every second: {reason}");
             _unread = new(identity, useOverrideFile, reason, clock.RealTime + RetrySeconds);
         }
@@ -60,7 +60,7 @@ internal sealed class ControllerDocuments(
         }
 
         Apply(unread.Identity, stored);
-        host.Log.Info($"The stored profile of {Describe(unread.Identity)} is read now and applies.");
+        host.Log.Info($"The stored profile of {unread.Identity.Description} is read now and applies.");
     }
 
     /// <exception cref="IOException">Also when a stored document of the controller is there but could not be read yet.</exception>
@@ -76,7 +76,7 @@ internal sealed class ControllerDocuments(
         if (_unread is { } unread && unread.Identity.SameAs(identity))
         {
             throw new IOException(
-                $"The stored profile of {Describe(identity)} could not be read, so nothing was saved over it: {unread.Reason}");
+                $"The stored profile of {identity.Description} could not be read, so nothing was saved over it: {unread.Reason}");
         }
 
         profiles.EnsureEditableFromLiveData();
@@ -115,8 +115,6 @@ internal sealed class ControllerDocuments(
                 string.IsNullOrWhiteSpace(axis.controlName) ? ProfileEditor.DefaultAxisName(axis.axisIndex) : axis.controlName,
                 Math.Max(0, axis.axisIndex))),
     ];
-
-    private static string Describe(TarvixControllerIdentity identity) => $"{identity.DisplayName} ({identity.UsbId})";
 
     private void Forget()
     {
