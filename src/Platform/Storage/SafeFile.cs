@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 
 namespace Tarvix.Platform;
@@ -8,7 +7,8 @@ namespace Tarvix.Platform;
 /// process may be saving the same file at any moment.
 /// </summary>
 /// <remarks>
-/// Each save of a file holds the lock file beside it, "<c>name.lock</c>", which is made on the first save and kept.
+/// Each save of a file holds the lock file beside it, "<c>name.lock</c>", which is made on the first save and kept. A stored
+/// file that is a symbolic link has them beside the file it leads to.
 /// </remarks>
 public static class SafeFile
 {
@@ -24,6 +24,8 @@ public static class SafeFile
     /// </summary>
     public static readonly TimeSpan BriefPatience = TimeSpan.FromMilliseconds(50);
 
+    private const string TemporaryExtension = ".tmp";
+
     // Short, because a save that ends lets the next one in at once, and the one that just ended may well take it again.
     private static readonly TimeSpan RetryInterval = TimeSpan.FromMilliseconds(1);
 
@@ -36,47 +38,64 @@ public static class SafeFile
     /// <summary>
     /// Writes a ".tmp" file, flushes it to the disk and renames it over the target, so that a crash at any moment
     /// leaves either the old or the new content. Missing folders are created. A save of the same file that is under way,
-    /// in this process or another, is waited for, about two seconds at most.
+    /// in this process or another, is waited for, about two seconds at most. A target that is a symbolic link keeps it: the
+    /// file it leads to is the one replaced.
     /// </summary>
     /// <exception cref="IOException">Also when the other save did not end in time; the old file is then left as it was.</exception>
     public static void Write(string path, ReadOnlySpan<byte> content) => Write(path, content, Patience);
 
     /// <summary>Writes a file as <see cref="Write(string, ReadOnlySpan{byte})"/> does, waiting for others at most so long.</summary>
     /// <exception cref="IOException">Also when the other save did not end in time; the old file is then left as it was.</exception>
-    public static void Write(string path, ReadOnlySpan<byte> content, TimeSpan patience)
+    public static void Write(string path, ReadOnlySpan<byte> content, TimeSpan patience) =>
+        Write(path, content, WaitBudget.From(patience));
+
+    /// <summary>Writes a file as <see cref="Write(string, ReadOnlySpan{byte})"/> does, within what is left of a budget.</summary>
+    /// <exception cref="IOException">Also when the other save did not end in time; the old file is then left as it was.</exception>
+    public static void Write(string path, ReadOnlySpan<byte> content, WaitBudget budget)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var started = Stopwatch.GetTimestamp();
-        using var saving = SaveLock.Take(path, patience, started);
-        var temporary = path + ".tmp";
-
-        // Exclusive, so that an older copy of the application, which writes without the lock, fails rather than mixes its bytes in.
-        var create = () => File.OpenHandle(temporary, FileMode.Create, FileAccess.Write, FileShare.None);
-        using (var file = WhileHeld(started, patience, create))
-        {
-            RandomAccess.Write(file, content, 0);
-            RandomAccess.FlushToDisk(file);
-        }
-
-        // Only once it is closed: on Linux the lock of its handle would go with it and shut every reader out of the real file.
-        // On Windows the rename also waits for a program that has the old file open without sharing its deletion.
-        WhileHeld(
-            started,
-            patience,
-            () => File.Move(temporary, path, overwrite: true),
-            exception => OperatingSystem.IsWindows() && exception is UnauthorizedAccessException);
+        using var saving = SaveLock.Take(path, budget);
+        var temporary = WriteTemporary(StoredPath(path), content, budget);
+        ReplaceWith(temporary, budget);
     }
 
     /// <summary>
-    /// Holds off every other save of a file until disposed, on the thread that called this, so that a file read meanwhile is
-    /// still the latest when a <see cref="Write(string, ReadOnlySpan{byte})"/> in between replaces it.
+    /// Writes several files as <see cref="Write(string, ReadOnlySpan{byte})"/> does, but all or none of them when another program
+    /// holds one: every lock is taken and every new content is on the disk before the first file is replaced.
     /// </summary>
-    /// <exception cref="IOException">Another save did not end within about two seconds.</exception>
+    /// <exception cref="IOException">Also when another save did not end in time; the old files are then left as they were.</exception>
+    public static void Write(IReadOnlyList<(string Path, ReadOnlyMemory<byte> Content)> files, WaitBudget budget)
+    {
+        using var saving = SaveLock.TakeAll(files.Select(file => file.Path), budget);
+        List<string> temporaries = [];
+        foreach (var (path, content) in files)
+        {
+            temporaries.Add(WriteTemporary(StoredPath(path), content.Span, budget));
+        }
+
+        temporaries.ForEach(temporary => ReplaceWith(temporary, budget));
+    }
+
+    /// <summary>
+    /// Holds off every other save of a file until disposed, so that a file read meanwhile is still the latest when a
+    /// <see cref="Write(string, ReadOnlySpan{byte})"/> in between replaces it. It may be disposed on any thread, once.
+    /// </summary>
+    /// <exception cref="IOException">Another save did not end within about two seconds, or the lock file cannot be opened.</exception>
     public static IDisposable Lock(string path) => Lock(path, Patience);
 
     /// <summary>Holds off every other save of a file as <see cref="Lock(string)"/> does, waiting for them at most so long.</summary>
-    /// <exception cref="IOException">Another save did not end in time.</exception>
-    public static IDisposable Lock(string path, TimeSpan patience) => SaveLock.Take(path, patience, Stopwatch.GetTimestamp());
+    /// <exception cref="IOException">Another save did not end in time, or the lock file cannot be opened.</exception>
+    public static IDisposable Lock(string path, TimeSpan patience) => Lock(path, WaitBudget.From(patience));
+
+    /// <summary>Holds off every other save of a file as <see cref="Lock(string)"/> does, within what is left of a budget.</summary>
+    /// <exception cref="IOException">Another save did not end in time, or the lock file cannot be opened.</exception>
+    public static IDisposable Lock(string path, WaitBudget budget) => SaveLock.Take(path, budget);
+
+    /// <summary>
+    /// Holds off every other save of several files as <see cref="Lock(string)"/> does, taking their locks in one order that is
+    /// the same in every process; none stays taken when one cannot be.
+    /// </summary>
+    /// <exception cref="IOException">Another save did not end in time, or a lock file cannot be opened.</exception>
+    public static IDisposable Lock(IEnumerable<string> paths, WaitBudget budget) => SaveLock.TakeAll(paths, budget);
 
     /// <summary>
     /// The text of a file, decoded as <see cref="File.ReadAllText(string)"/> does, or null when there is no such file.
@@ -88,15 +107,16 @@ public static class SafeFile
     /// <summary>
     /// The text of a file as <see cref="ReadAllText(string)"/> gives it, waiting at most so long for a program that holds it.
     /// </summary>
-    public static string? ReadAllText(string path, TimeSpan patience)
+    public static string? ReadAllText(string path, TimeSpan patience) => ReadAllText(path, WaitBudget.From(patience));
+
+    /// <summary>The text of a file as <see cref="ReadAllText(string)"/> gives it, within what is left of a budget.</summary>
+    public static string? ReadAllText(string path, WaitBudget budget)
     {
         try
         {
             // Sharing its deletion too, since on Windows a save cannot rename its new file over one that is open without it.
             using var file = WhileHeld(
-                Stopwatch.GetTimestamp(),
-                patience,
-                () => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+                budget, () => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
             using var reader = new StreamReader(file, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
             return reader.ReadToEnd();
         }
@@ -113,8 +133,26 @@ public static class SafeFile
     internal static bool IsSharingViolation(Exception exception) =>
         exception is IOException && SharingViolations.Contains(exception.HResult);
 
-    /// <summary>Tries again while another program holds the file, until the patience that began at a moment runs out.</summary>
-    internal static T WhileHeld<T>(long started, TimeSpan patience, Func<T> attempt, Func<Exception, bool>? alsoHeld = null)
+    /// <summary>
+    /// The path of the file that a save replaces: the file itself, or the one that a symbolic link at the path leads to, so that
+    /// the link stays and every path to the file shares its lock.
+    /// </summary>
+    internal static string StoredPath(string path)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            return File.ResolveLinkTarget(full, returnFinalTarget: true) is { } target ? Path.GetFullPath(target.FullName) : full;
+        }
+        catch (IOException)
+        {
+            // Not a link, or a loop of links, which the save then reports as it tries to replace it.
+            return full;
+        }
+    }
+
+    /// <summary>Tries again while another program holds the file, until the budget is spent.</summary>
+    internal static T WhileHeld<T>(WaitBudget budget, Func<T> attempt, Func<Exception, bool>? alsoHeld = null)
     {
         while (true)
         {
@@ -122,7 +160,7 @@ public static class SafeFile
             {
                 return attempt();
             }
-            catch (Exception exception) when (IsHeld(exception) && Stopwatch.GetElapsedTime(started) < patience)
+            catch (Exception exception) when (IsHeld(exception) && !budget.IsSpent)
             {
                 Thread.Sleep(RetryInterval);
             }
@@ -131,6 +169,26 @@ public static class SafeFile
         bool IsHeld(Exception exception) => IsSharingViolation(exception) || (alsoHeld?.Invoke(exception) ?? false);
     }
 
-    private static void WhileHeld(long started, TimeSpan patience, Action attempt, Func<Exception, bool> alsoHeld) =>
-        WhileHeld(started, patience, () => { attempt(); return true; }, alsoHeld);
+    private static string WriteTemporary(string target, ReadOnlySpan<byte> content, WaitBudget budget)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        var temporary = target + TemporaryExtension;
+
+        // Exclusive, so that an older copy of the application, which writes without the lock, fails rather than mixes its bytes in.
+        using var file = WhileHeld(budget, () => File.OpenHandle(temporary, FileMode.Create, FileAccess.Write, FileShare.None));
+        RandomAccess.Write(file, content, 0);
+        RandomAccess.FlushToDisk(file);
+        return temporary;
+    }
+
+    // Only once it is closed: on Linux the lock of its handle would go with it and shut every reader out of the real file.
+    // On Windows the rename also waits for a program that has the old file open without sharing its deletion.
+    private static void ReplaceWith(string temporary, WaitBudget budget) => WhileHeld(
+        budget,
+        () =>
+        {
+            File.Move(temporary, temporary[..^TemporaryExtension.Length], overwrite: true);
+            return true;
+        },
+        exception => OperatingSystem.IsWindows() && exception is UnauthorizedAccessException);
 }

@@ -113,6 +113,12 @@ public sealed class TarvixInput : Component
         (false, false) => "NONE",
     };
 
+    /// <summary>
+    /// Whether a stored document of the controller is there but cannot be read yet, or can be read now while edits made
+    /// meanwhile are unsaved.
+    /// </summary>
+    public StoredProfileState StoredProfileState => SavedDocuments?.State ?? StoredProfileState.None;
+
     /// <summary>The revision of the unified profile that was last loaded or saved; 0 without one.</summary>
     public long UnifiedProfileRevision => Stamp.Revision;
 
@@ -319,19 +325,31 @@ public sealed class TarvixInput : Component
     /// <summary>Takes the present positions as centres and starts to record how far each axis travels; false without live axes.</summary>
     public bool BeginCalibrationCapture() => _calibration.BeginCapture();
 
-    /// <summary>Stops recording and applies the ranges. False when no capture ran, the stream is lost or a save was refused.</summary>
+    /// <summary>
+    /// Stops recording and applies the ranges, then saves them if asked to, as <see cref="SaveControllerOverride"/> does. False
+    /// when no capture ran, the stream is lost or, with a save, the controller is unknown.
+    /// </summary>
+    /// <exception cref="IOException">
+    /// With a save, when a file could not be written or a stored document could not be read; the ranges stay applied, unsaved.
+    /// </exception>
     public bool EndCalibrationCapture(bool save) => _calibration.EndCapture() && (!save || SaveControllerOverride());
 
     /// <summary>
-    /// Saves bindings and calibrations; false, writing nothing, for an unknown controller or off an object. File errors are
-    /// raised and the edits stay unsaved, also while a stored profile that is there could not be read yet.
+    /// Saves bindings and calibrations, in both documents or in neither; false, writing nothing, for an unknown controller or
+    /// off an object.
     /// </summary>
+    /// <exception cref="IOException">
+    /// A file could not be written, another program held one too long, or a stored document that is there could not be read
+    /// yet. Nothing was written then, and the edits stay unsaved.
+    /// </exception>
     public bool SaveControllerOverride() => SavedDocuments?.Save() ?? false;
 
     /// <summary>Drops the calibrations in memory and loads what the controller has stored; false when it has nothing.</summary>
     public bool ReloadControllerOverride() => _created && Documents.Load(_feed.Identity, LoadSavedControllerOverrides);
 
-    /// <summary>Deletes the controller's files and drops its calibrations; true when a file went. File errors may be raised.</summary>
+    /// <summary>Deletes the controller's files and drops its calibrations; true when a file went.</summary>
+    /// <exception cref="IOException">The override file could not be deleted; nothing else was, on the disk or in memory.</exception>
+    /// <exception cref="UnauthorizedAccessException">The override file may not be deleted.</exception>
     public bool DeleteControllerOverride()
     {
         if (SavedDocuments is { } documents)
@@ -346,6 +364,8 @@ public sealed class TarvixInput : Component
     }
 
     /// <summary>Drops the calibrations in memory and, if asked to, the controller's files. The bindings stay.</summary>
+    /// <exception cref="IOException">As <see cref="DeleteControllerOverride"/> raises it, when asked to delete.</exception>
+    /// <exception cref="UnauthorizedAccessException">As <see cref="DeleteControllerOverride"/> raises it.</exception>
     public void ResetControllerOverride(bool deleteSavedFile)
     {
         if (deleteSavedFile)

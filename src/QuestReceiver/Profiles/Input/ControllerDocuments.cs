@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tarvix.InputCore;
 using Tarvix.Platform;
 
@@ -7,7 +6,9 @@ namespace Tarvix.Quest;
 /// <summary>Loads, saves and deletes the current controller's two documents: its unified profile and its calibration override.</summary>
 /// <remarks>
 /// A document that is there but cannot be read, because another program holds it, is never taken for a missing one: the input
-/// reads as it would without it meanwhile, the load is tried again about every second, and nothing is saved over it.
+/// reads as it would without it meanwhile, the load is tried again about every second, and nothing is saved over it. Once it
+/// can be read it applies, unless the user has edited meanwhile: the edits are theirs, and stay until a save replaces the
+/// stored documents with them or a reload takes the stored ones.
 /// </remarks>
 internal sealed class ControllerDocuments(
     HostServices host, FrameClock clock, ControllerFeed feed, ProfileEditor profiles, CalibrationEditor calibration)
@@ -17,6 +18,7 @@ internal sealed class ControllerDocuments(
     private readonly TarvixQuestProfileStore _profileStore = new(host.DataFolder, host.Time);
     private readonly TarvixControllerOverrideStore _overrideStore = new(host.DataFolder);
     private UnreadLoad? _unread;
+    private bool _editedOverReadable;
 
     /// <summary>The save that was last loaded or made.</summary>
     public SaveStamp Stamp { get; private set; } = SaveStamp.None;
@@ -26,6 +28,12 @@ internal sealed class ControllerDocuments(
     public string UnifiedProfilePath => feed.Identity is { IsKnown: true } identity ? _profileStore.GetPath(identity) : "";
 
     public string OverridePath => feed.Identity is { IsKnown: true } identity ? _overrideStore.GetPath(identity) : "";
+
+    /// <summary>What stands between the stored documents and the ones in memory, or None.</summary>
+    public StoredProfileState State =>
+        _unread is not null ? StoredProfileState.Unreadable
+        : _editedOverReadable ? StoredProfileState.ReadableBesideEdits
+        : StoredProfileState.None;
 
     // The identity is handed in because the receiver's worker may have changed its own since the profile was selected.
     public bool Load(TarvixControllerIdentity identity, bool useOverrideFile)
@@ -59,6 +67,15 @@ internal sealed class ControllerDocuments(
             return;
         }
 
+        if (profiles.Dirty || calibration.Dirty)
+        {
+            // Applying would throw away what the user did while it could not be read.
+            (_unread, _editedOverReadable) = (null, true);
+            host.Log.Info($"The stored profile of {unread.Identity.Description} can be read now; the unsaved edits stay, "
+                + "and a save replaces it with them.");
+            return;
+        }
+
         Apply(unread.Identity, stored);
         host.Log.Info($"The stored profile of {unread.Identity.Description} is read now and applies.");
     }
@@ -87,13 +104,31 @@ internal sealed class ControllerDocuments(
 
         calibrations.registryKey = profiles.RegistryKey;
         calibrations.baseProfileName = profiles.Profile.ProfileName;
-        _overrideStore.Save(identity, calibrations);
-
         var axes = GetEffectiveAxisBindingsForPersistence(calibrations);
         var document = UnifiedProfileConverter.BuildUnifiedProfile(profiles.Profile, axes, calibrations);
         document.revision = Stamp.Revision;
-        Stamp = SaveStamp.Of(_profileStore.Save(identity, document, TarvixQuestProfileStore.HeadsetEditor));
+
+        // Both documents or neither: both locks and the stored revision are had before either file is written, so that a
+        // file that another program holds refuses the whole save.
+        var (overridePath, budget) = (_overrideStore.GetPath(identity), WaitBudget.From(SafeFile.Patience));
+        using (SafeFile.Lock([overridePath, _profileStore.GetPath(identity)], budget))
+        {
+            var stamped = _profileStore.Stamp(identity, document, TarvixQuestProfileStore.HeadsetEditor, budget);
+            try
+            {
+                SafeFile.Write([(overridePath, _overrideStore.Prepare(identity, calibrations)), (stamped.Path, stamped.Content)], budget);
+            }
+            catch
+            {
+                stamped.TakeBack();
+                throw;
+            }
+
+            Stamp = SaveStamp.Of(stamped.Profile);
+        }
+
         profiles.Dirty = calibration.Dirty = false;
+        _editedOverReadable = false;
         return true;
     }
 
@@ -118,7 +153,7 @@ internal sealed class ControllerDocuments(
 
     private void Forget()
     {
-        _unread = null;
+        (_unread, _editedOverReadable) = (null, false);
         Stamp = SaveStamp.None;
         profiles.Dirty = false;
         calibration.Replace(null);
@@ -128,12 +163,10 @@ internal sealed class ControllerDocuments(
     private StoredDocuments Read(TarvixControllerIdentity identity, bool useOverrideFile)
     {
         string? failure = null;
-        var started = Stopwatch.GetTimestamp();
-        var overrideFile = useOverrideFile ? Attempt(() => _overrideStore.Read(identity, PatienceLeft())) : null;
-        var profile = Attempt(() => _profileStore.Read(identity, PatienceLeft()));
+        var budget = WaitBudget.From(SafeFile.BriefPatience);
+        var overrideFile = useOverrideFile ? Attempt(() => _overrideStore.Read(identity, budget)) : null;
+        var profile = Attempt(() => _profileStore.Read(identity, budget));
         return new(profile, overrideFile, failure);
-
-        TimeSpan PatienceLeft() => TimeSpan.FromTicks(Math.Max(0, (SafeFile.BriefPatience - Stopwatch.GetElapsedTime(started)).Ticks));
 
         T? Attempt<T>(Func<T?> read)
             where T : class

@@ -21,14 +21,14 @@ internal static class JsonFile
     /// <summary>
     /// The document in a file, or null when there is no file or it holds no such document. A byte-order mark is skipped. A file
     /// error is raised, so that a file that is there but cannot be read now is never taken for a missing one; a program that
-    /// holds the file is waited for at most so long.
+    /// holds the file is waited for within the budget.
     /// </summary>
-    public static T? Read<T>(string path, Func<JsonElement, T> readFields, TimeSpan patience)
+    public static T? Read<T>(string path, Func<JsonElement, T> readFields, WaitBudget budget)
         where T : class
     {
         try
         {
-            if (SafeFile.ReadAllText(path, patience) is not { } text)
+            if (SafeFile.ReadAllText(path, budget) is not { } text)
             {
                 return null;
             }
@@ -43,7 +43,11 @@ internal static class JsonFile
         }
     }
 
-    public static void Write<T>(string path, T document, Action<Utf8JsonWriter, T> writeFields, bool byteOrderMark)
+    public static void Write<T>(string path, T document, Action<Utf8JsonWriter, T> writeFields, bool byteOrderMark) =>
+        SafeFile.Write(path, Serialize(document, writeFields, byteOrderMark).Span);
+
+    /// <summary>The bytes of the file that holds a document.</summary>
+    public static ReadOnlyMemory<byte> Serialize<T>(T document, Action<Utf8JsonWriter, T> writeFields, bool byteOrderMark)
     {
         var content = new ArrayBufferWriter<byte>();
         if (byteOrderMark)
@@ -56,6 +60,6 @@ internal static class JsonFile
             json.WriteObject(document, writeFields);
         }
 
-        SafeFile.Write(path, content.WrittenSpan);
+        return content.WrittenMemory;
     }
 }

@@ -66,7 +66,7 @@ public sealed class TarvixControllerOverrideStore(string dataFolder)
     {
         try
         {
-            value = Read(identity, SafeFile.Patience);
+            value = Read(identity, WaitBudget.From(SafeFile.Patience));
         }
         catch (Exception exception) when (SafeFile.IsFileError(exception))
         {
@@ -78,17 +78,26 @@ public sealed class TarvixControllerOverrideStore(string dataFolder)
 
     /// <summary>
     /// The controller's repaired override, or null when it has none or its file holds none of this controller. A file that is
-    /// there but cannot be read, after waiting so long for a program that holds it, raises a file error.
+    /// there but cannot be read, when the budget is spent waiting for a program that holds it, raises a file error.
     /// </summary>
-    internal TarvixControllerOverride? Read(TarvixControllerIdentity? identity, TimeSpan patience)
+    internal TarvixControllerOverride? Read(TarvixControllerIdentity? identity, WaitBudget budget)
     {
-        var stored = Exists(identity) ? JsonFile.Read(GetPath(identity), ControllerOverrideJson.Read, patience) : null;
+        var stored = Exists(identity) ? JsonFile.Read(GetPath(identity), ControllerOverrideJson.Read, budget) : null;
         return (stored?.vendorId, stored?.productId) == (identity?.VendorId, identity?.ProductId) ? stored : null;
     }
 
     /// <summary>Gives an override the identity, repairs it and writes it. A file error is raised and leaves the old file.</summary>
     /// <returns>The path that was written.</returns>
     public string Save(TarvixControllerIdentity? identity, TarvixControllerOverride value)
+    {
+        var content = Prepare(identity, value);
+        var path = GetPath(identity);
+        SafeFile.Write(path, content.Span);
+        return path;
+    }
+
+    /// <summary>Gives an override the identity, repairs it and returns what its file is to hold, for a save of both documents.</summary>
+    internal ReadOnlyMemory<byte> Prepare(TarvixControllerIdentity? identity, TarvixControllerOverride value)
     {
         if (identity is not { IsKnown: true })
         {
@@ -98,10 +107,7 @@ public sealed class TarvixControllerOverrideStore(string dataFolder)
         ArgumentNullException.ThrowIfNull(value);
         value.SetIdentity(identity);
         value.Sanitize();
-
-        var path = GetPath(identity);
-        JsonFile.Write(path, value, ControllerOverrideJson.Write, byteOrderMark: false);
-        return path;
+        return JsonFile.Serialize(value, ControllerOverrideJson.Write, byteOrderMark: false);
     }
 
     /// <summary>Deletes a controller's file; false when it has none. A file error is raised.</summary>

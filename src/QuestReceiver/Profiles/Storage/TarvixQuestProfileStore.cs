@@ -27,7 +27,7 @@ public sealed class TarvixQuestProfileStore(string dataFolder, TimeProvider time
     {
         try
         {
-            document = Read(identity, SafeFile.Patience);
+            document = Read(identity, WaitBudget.From(SafeFile.Patience));
         }
         catch (Exception exception) when (SafeFile.IsFileError(exception))
         {
@@ -39,10 +39,10 @@ public sealed class TarvixQuestProfileStore(string dataFolder, TimeProvider time
 
     /// <summary>
     /// The controller's repaired profile, or null when it has none or its file holds none of this controller. A file that is
-    /// there but cannot be read, after waiting so long for a program that holds it, raises a file error.
+    /// there but cannot be read, when the budget is spent waiting for a program that holds it, raises a file error.
     /// </summary>
-    internal QuestUnifiedProfile? Read(TarvixControllerIdentity? identity, TimeSpan patience) =>
-        Exists(identity) ? OfController(identity, JsonFile.Read(GetPath(identity), UnifiedProfileJson.Read, patience)) : null;
+    internal QuestUnifiedProfile? Read(TarvixControllerIdentity? identity, WaitBudget budget) =>
+        Exists(identity) ? OfController(identity, JsonFile.Read(GetPath(identity), UnifiedProfileJson.Read, budget)) : null;
 
     /// <summary>
     /// Writes a profile with a revision above both its own and the stored one. A file error is raised and leaves the old file,
@@ -51,37 +51,47 @@ public sealed class TarvixQuestProfileStore(string dataFolder, TimeProvider time
     /// <returns>The edited profile itself, repaired and stamped.</returns>
     public QuestUnifiedProfile Save(TarvixControllerIdentity? identity, QuestUnifiedProfile? edited, string? editor)
     {
-        if (identity is not { IsKnown: true })
-        {
-            throw new InvalidOperationException("Controller identity is required before saving a Quest profile.");
-        }
+        RequireKnown(identity);
 
+        // Held from reading the stored revision to writing the next, so that a save at the same moment counts the other.
+        var budget = WaitBudget.From(SafeFile.Patience);
+        using var saving = SafeFile.Lock(GetPath(identity), budget);
+        var stamped = Stamp(identity, edited, editor, budget);
+        try
+        {
+            SafeFile.Write(stamped.Path, stamped.Content.Span, budget);
+            return stamped.Profile;
+        }
+        catch
+        {
+            stamped.TakeBack();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Repairs and stamps a profile for a save, as <see cref="Save"/> does, without writing it: the caller holds the lock of its
+    /// file from this until the write, and takes the stamp back when the write fails.
+    /// </summary>
+    /// <exception cref="IOException">The stored profile is there but cannot be read within the budget.</exception>
+    internal StampedProfile Stamp(TarvixControllerIdentity? identity, QuestUnifiedProfile? edited, string? editor, WaitBudget budget)
+    {
+        RequireKnown(identity);
         edited ??= new QuestUnifiedProfile();
         (edited.vendorId, edited.productId) = (identity.VendorId, identity.ProductId);
         (edited.manufacturer, edited.productName) = (identity.Manufacturer, identity.ProductName);
         edited.Sanitize();
 
-        // Held from reading the stored revision to writing the next, so that a save at the same moment counts the other.
-        var path = GetPath(identity);
-        using var saving = SafeFile.Lock(path);
-
         // A stored file that is there but cannot be read now is a file error, not revision 0.
-        var stored = OfController(identity, JsonFile.Read(path, UnifiedProfileJson.Read, SafeFile.Patience));
+        var path = GetPath(identity);
+        var stored = OfController(identity, JsonFile.Read(path, UnifiedProfileJson.Read, budget));
         var before = SaveStamp.Of(edited);
         var latest = Math.Max(edited.revision, stored?.revision ?? 0);
         edited.revision = latest == long.MaxValue ? latest : latest + 1;
         edited.savedUnixMs = Math.Max(0, time.GetUtcNow().ToUnixTimeMilliseconds());
         edited.lastEditor = string.IsNullOrWhiteSpace(editor) ? HeadsetEditor : editor.Trim();
-        try
-        {
-            JsonFile.Write(path, edited, UnifiedProfileJson.Write, byteOrderMark: true);
-            return edited;
-        }
-        catch
-        {
-            (edited.revision, edited.savedUnixMs, edited.lastEditor) = before;
-            throw;
-        }
+        var content = JsonFile.Serialize(edited, UnifiedProfileJson.Write, byteOrderMark: true);
+        return new(path, edited, content, () => (edited.revision, edited.savedUnixMs, edited.lastEditor) = before);
     }
 
     /// <summary>Deletes a controller's file; false when it has none or the file system refuses.</summary>
@@ -103,7 +113,18 @@ public sealed class TarvixQuestProfileStore(string dataFolder, TimeProvider time
         }
     }
 
+    private static void RequireKnown([NotNull] TarvixControllerIdentity? identity)
+    {
+        if (identity is not { IsKnown: true })
+        {
+            throw new InvalidOperationException("Controller identity is required before saving a Quest profile.");
+        }
+    }
+
     // A file of another controller, copied by hand, counts as absent.
     private static QuestUnifiedProfile? OfController(TarvixControllerIdentity? identity, QuestUnifiedProfile? stored) =>
         (stored?.vendorId, stored?.productId) == (identity?.VendorId, identity?.ProductId) ? stored : null;
+
+    /// <summary>A profile stamped for a save, what its file is to hold, and how to take the stamp back when the write fails.</summary>
+    internal sealed record StampedProfile(string Path, QuestUnifiedProfile Profile, ReadOnlyMemory<byte> Content, Action TakeBack);
 }
