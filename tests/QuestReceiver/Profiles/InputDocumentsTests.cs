@@ -67,6 +67,71 @@ public sealed class InputDocumentsTests(ITestOutputHelper output) : IDisposable
         Assert.Equal((1, "Bench"), (stored.revision, stored.lastEditor));
     }
 
+    // RELOAD takes the stored profile; SAVE replaces it with the edits.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Edits_made_while_the_stored_profile_is_held_stay_when_it_can_be_read(bool reload)
+    {
+        var flaps = new QuestAxisProfileEntry { logicalName = "Flaps", sourceIndex = 0, deadzone = 0.05f };
+        _game.Profiles.Save(Hotas, new() { revision = 6, axes = [flaps] }, "Bench");
+        using (File.OpenHandle(_game.Profiles.GetPath(Hotas), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            _game.Connect(Hotas);
+            Assert.Equal(StoredProfileState.Unreadable, Input.StoredProfileState);
+            Input.SetAxisDeadzone(0, 0.09f);
+            Input.SetAxisInvert(0, true);
+            _game.Host.Run(1.1);
+        }
+
+        _game.Host.Run(1.1);
+
+        Assert.Equal(
+            (0.09f, true, "ACTIVE — UNSAVED CHANGES", StoredProfileState.ReadableBesideEdits),
+            (Input.GetAxisCalibration(0)?.deadzone, Input.GetAxisCalibration(0)?.invert, Input.OverrideStatus, Input.StoredProfileState));
+        Assert.Contains(_game.Host.Log, entry => entry.Message.Contains("the unsaved edits stay", StringComparison.Ordinal));
+        Assert.True(reload ? Input.ReloadControllerOverride() : Input.SaveControllerOverride());
+        Assert.True(_game.Profiles.TryLoad(Hotas, out var stored));
+        Assert.Equal(
+            reload ? (0.05f, false, 7L, 7L, "Bench") : (0.09f, true, 8L, 8L, "Quest"),
+            (Input.GetAxisCalibration(0)?.deadzone, Input.GetAxisCalibration(0)?.invert, Input.UnifiedProfileRevision, stored.revision,
+                stored.lastEditor));
+        Assert.Equal((StoredProfileState.None, "ACTIVE — SAVED"), (Input.StoredProfileState, Input.OverrideStatus));
+    }
+
+    // A lock of one document held by another save, or the stored profile held by another program, refuses the whole save.
+    [Theory]
+    [InlineData("the override's lock")]
+    [InlineData("the profile's lock")]
+    [InlineData("the profile")]
+    public void A_save_that_one_held_document_refuses_writes_neither(string held)
+    {
+        _game.Connect(Hotas);
+        Input.SetAxisDeadzone(2, 0.1f);
+        Assert.True(Input.SaveControllerOverride());
+        var stored = (File.ReadAllText(Input.ControllerOverridePath), File.ReadAllText(Input.UnifiedProfilePath));
+
+        Input.SetAxisDeadzone(2, 0.3f);
+        using (Hold(held))
+        {
+            Assert.IsType<IOException>(Record.Exception(() => Input.SaveControllerOverride()));
+        }
+
+        Assert.Equal(stored, (File.ReadAllText(Input.ControllerOverridePath), File.ReadAllText(Input.UnifiedProfilePath)));
+        Assert.Equal((1, "ACTIVE — UNSAVED CHANGES"), (Input.UnifiedProfileRevision, Input.OverrideStatus));
+        Assert.True(Input.SaveControllerOverride());
+        Assert.True(_game.Overrides.TryLoad(Hotas, out var calibrations));
+        Assert.True(_game.Profiles.TryLoad(Hotas, out var profile));
+        Assert.Equal((0.3f, 0.3f, 2), (calibrations.FindAxis(2)?.deadzone, profile.axes[2]?.deadzone, profile.revision));
+
+        IDisposable Hold(string document) => document switch
+        {
+            "the override's lock" => new HeldElsewhere(Input.ControllerOverridePath),
+            "the profile's lock" => new HeldElsewhere(Input.UnifiedProfilePath),
+            _ => File.OpenHandle(Input.UnifiedProfilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None),
+        };
+    }
+
     [Theory]
     [InlineData(true, 0.4f)]
     [InlineData(false, null)]
