@@ -1,3 +1,4 @@
+using Tarvix.InputCore;
 using Tarvix.Quest;
 using static Tarvix.Quest.TarvixQuestProductShell;
 using static Tarvix.Quest.TarvixQuestTransportCoordinator;
@@ -148,6 +149,28 @@ public sealed class WiFiJourneyTests
 
         Assert.Null(app.Input.GetAxisCalibration(3));
         Assert.True(app.Input.GetAxisCalibration(2)?.invert);
+    }
+
+    [Fact]
+    public void The_page_says_when_the_stored_profile_cannot_be_read_and_keeps_the_edits_made_meanwhile()
+    {
+        using var app = HeadlessApp.WithBoard();
+        var profiles = new TarvixQuestProfileStore(app.Host.DataFolder, TimeProvider.System);
+        var leftX = new QuestAxisProfileEntry { logicalName = "LeftX", sourceIndex = 0, deadzone = 0.05f };
+        profiles.Save(app.Board.Identity, new() { axes = [leftX] }, "Bench");
+        using (File.OpenHandle(profiles.GetPath(app.Board.Identity), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            app.OpenWiFi();
+            app.Press("TEST / CALIBRATE");
+            app.WaitForText("STORED PROFILE CANNOT BE READ YET — NOTHING IS SAVED OVER IT");
+            app.PressInTurn("+", "[ ] REVERSE", "SAVE CALIBRATION *");
+            Assert.StartsWith("Could not save the controller profile on this Quest", app.Shell.ActionMessage);
+        }
+
+        app.WaitForText("STORED PROFILE CAN BE READ NOW — SAVE REPLACES IT, RELOAD SAVED TAKES IT");
+        Assert.Equal(("DZ 4%", true), (app.TextNamed("Shared Axis DZ 0").VisibleText, app.Shows("ACTIVE — UNSAVED CHANGES")));
+        app.Press("RELOAD SAVED");
+        Assert.Equal(("DZ 5%", false), (app.TextNamed("Shared Axis DZ 0").VisibleText, app.Shows("STORED PROFILE")));
     }
 
     [Theory]

@@ -21,6 +21,17 @@ internal sealed class SharedTuning(IPageContext context, TarvixInput input, Prof
 
     public bool HasUnsavedChanges => input.OverrideStatus.Contains("UNSAVED", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>
+    /// What the pages say while the controller's stored profile cannot be read, or can be read again beside unsaved edits;
+    /// null otherwise.
+    /// </summary>
+    public string? StoredProfileNotice => input.StoredProfileState switch
+    {
+        StoredProfileState.Unreadable => Warning("STORED PROFILE CANNOT BE READ YET — NOTHING IS SAVED OVER IT"),
+        StoredProfileState.ReadableBesideEdits => Warning("STORED PROFILE CAN BE READ NOW — SAVE REPLACES IT, RELOAD SAVED TAKES IT"),
+        _ => null,
+    };
+
     public static string CurveLabel(TarvixAxisCalibration calibration) =>
         Bold($"CURVE: {calibration.responseCurve.ToString().ToUpperInvariant()}");
 

@@ -86,7 +86,8 @@ internal sealed class CalibrationPage : PageView
             _input.CalibrationCaptureActive ? (Warning("RANGE CAPTURE ACTIVE — MOVE ALL AXES THROUGH FULL TRAVEL"), "FINISH + SAVE RANGE")
             : _rangeCapture.IsStartPending ? (Warning("WAITING FOR FRESH AXIS FRAME"), "WAITING…")
             : (_input.HasLiveAxisData ? Success("CONNECTED / LIVE") : Failure("NO LIVE AXIS FRAME"), "BEGIN RANGE (ALL)");
-        _statusText.Content = $"{state}   •   <b>{Literal(_input.ProfileName)}</b>   •   {shown} axes   •   {_input.OverrideStatus}";
+        _statusText.Content = $"{state}   •   <b>{Literal(_input.ProfileName)}</b>   •   {shown} axes   •   {_input.OverrideStatus}"
+            + (_tuning.StoredProfileNotice is { } notice ? $"   •   {notice}" : "");
         _captureButtonText.Content = Bold(captureLabel);
         _saveButtonText.Content = SaveLabel("SAVE CALIBRATION", _tuning.HasUnsavedChanges);
         if (shown == 0)

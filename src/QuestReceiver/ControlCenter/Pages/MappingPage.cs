@@ -31,6 +31,7 @@ internal sealed class MappingPage : PageView
 
     private readonly TarvixInput _input;
     private readonly ProfileSync _sync;
+    private readonly SharedTuning _tuning;
     private readonly ListCursor _editAxis;
     private readonly LiveText _statusText;
     private readonly LiveText _axesText;
@@ -40,7 +41,7 @@ internal sealed class MappingPage : PageView
     public MappingPage(PageSite site, TarvixInput input, ControllerSetupFlow setup, SharedTuning tuning, ProfileSync sync)
         : base(site, Page.Mapping, "MAPPING", RefreshPace.Relaxed, viewLabel: "INPUT MAPPING")
     {
-        (_input, _sync) = (input, sync);
+        (_input, _sync, _tuning) = (input, sync, tuning);
         _editAxis = new ListCursor(() => input.Profile.Axes.Length);
 
         Body.Title("INPUT MAPPING", right: 0.72f);
@@ -68,7 +69,8 @@ internal sealed class MappingPage : PageView
     {
         _input.EnsureEditableProfileFromLiveData();
         var profile = _input.Profile;
-        _statusText.Content = "<b>ACTIVE LOGICAL INPUT MAPPING</b>\n"
+        _statusText.Content = "<b>ACTIVE LOGICAL INPUT MAPPING</b>"
+            + (_tuning.StoredProfileNotice is { } notice ? $"   •   {notice}\n" : "\n")
             + $"Profile: {Literal(_input.ProfileName)}    Match: {_input.ProfileMatchKind}    Override: {_input.OverrideStatus}";
 
         var text = new StringBuilder(capacity: 1400);
