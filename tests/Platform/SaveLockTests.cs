@@ -44,8 +44,9 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
     {
         using var own = new TemporaryFolder();
         var profiles = new TarvixQuestProfileStore(_folder.Path, TimeProvider.System);
+        var stick = SavingProcess.Stick;
         var (path, save) = document == "profile"
-            ? (profiles.GetPath(SavingProcess.Stick), () => profiles.Save(SavingProcess.Stick, new() { baseProfileName = "Linked" }, "Bench"))
+            ? (profiles.GetPath(stick), () => profiles.Save(stick, new() { baseProfileName = "Linked" }, "Bench"))
             : (_folder[PreferenceStore.FileName], (Action)(() => Changed(new PreferenceStore(_folder.Path, new Log(_ => { }))).Save()));
         var kept = own["kept.json"];
         File.WriteAllText(kept, document == "profile" ? "{}" : """{ "kept": "yes" }""");
