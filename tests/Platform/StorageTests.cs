@@ -123,4 +123,19 @@ public sealed class StorageTests : IDisposable
         // Its lock file goes with it, so that marking one location after another leaves nothing behind.
         Assert.Empty(Directory.GetFiles(_host.DataFolder, $"{uuid}*", SearchOption.AllDirectories));
     }
+
+    // A location saved by the game on the headset is named in the shared preferences, but has no file here.
+    [Fact]
+    public async Task Erasing_a_location_without_a_file_or_without_a_folder_succeeds()
+    {
+        var store = new FileAnchorStore(_host.DataFolder, _host.Scene.Host.Log);
+        var saved = store.Create(new Pose(Vector3.One, Quaternion.Identity));
+
+        Assert.True((await store.EraseAsync(Guid.NewGuid())).Success, "without an Anchors folder");
+        Assert.True((await store.SaveAsync(saved)).Success);
+        Assert.True((await store.EraseAsync(Guid.NewGuid())).Success, "without a file in the folder");
+
+        Assert.True((await store.LoadUnboundAsync(saved, [])).Success);
+        Assert.DoesNotContain(_host.Log, entry => entry.Level >= LogLevel.Warning);
+    }
 }
