@@ -104,6 +104,27 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void The_keys_not_yet_saved_are_those_set_changed_or_removed_since_the_last_save()
+    {
+        _host.Preferences.SetString("changed", "old");
+        _host.Preferences.SetString("removed", "old");
+        _host.Preferences.SetString("same", "old");
+        _host.Preferences.Save();
+        Directory.CreateDirectory(PreferencesFile + ".tmp");
+
+        _host.Preferences.SetString("changed", "new");
+        _host.Preferences.DeleteKey("removed");
+        _host.Preferences.SetString("same", "old");
+        _host.Preferences.SetString("added", "");
+        Assert.False(_host.Preferences.Save());
+
+        Assert.Equal(["added", "changed", "removed"], _host.Preferences.UnsavedKeys);
+        Directory.Delete(PreferencesFile + ".tmp");
+        Assert.True(_host.Preferences.Save());
+        Assert.Empty(_host.Preferences.UnsavedKeys);
+    }
+
+    [Fact]
     public async Task An_anchor_file_survives_a_restart_and_a_damaged_one_is_refused()
     {
         var pose = new Pose(new Vector3(1f, 2f, -3f), Geometry.LookRotation(Vector3.UnitX));
