@@ -24,25 +24,29 @@ internal static class Application
         INetwork network = isSimulated ? new LoopbackNetwork() : new LanNetwork();
         var log = new Log(ConsoleLog.Write);
 
-        using var host = new DesktopHost(
+        var host = new DesktopHost(
             headStart, Title(options), options.Size, dataFolder, network, log, scene => BuildScene(scene, options));
-        using var interrupt = QuitOn(PosixSignal.SIGINT, host.System);
-        using var termination = QuitOn(PosixSignal.SIGTERM, host.System);
-
-        var running = Stopwatch.StartNew();
-        host.RunFrame();
-        log.Info($"{ReadyMessage} Data is kept in {dataFolder}");
-        while (!host.System.QuitRequested && !(running.Elapsed >= options.ExitAfter))
+        using (host)
         {
-            host.RunPacedFrame();
+            using var interrupt = QuitOn(PosixSignal.SIGINT, host.System);
+            using var termination = QuitOn(PosixSignal.SIGTERM, host.System);
+
+            var running = Stopwatch.StartNew();
+            host.RunFrame();
+            log.Info($"{ReadyMessage} Data is kept in {dataFolder}");
+            while (!host.System.QuitRequested && !(running.Elapsed >= options.ExitAfter))
+            {
+                host.RunPacedFrame();
+            }
+
+            if (options.Screenshot is { } path)
+            {
+                SaveScreenshot(host, path);
+            }
         }
 
-        if (options.Screenshot is { } path)
-        {
-            SaveScreenshot(host, path);
-        }
-
-        return 0;
+        // Disposing the host saved the settings for the last time, and logged what it lost.
+        return host.SavedEverything ? 0 : 1;
     }
 
     /// <summary>The window's title says what stands in for the board: the control center runs the whole simulated board,

@@ -71,6 +71,9 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Whether the latest frame went to the screen.</summary>
     public bool WasPresented { get; private set; }
 
+    /// <summary>Whether every setting was on the disk when the host was disposed; false until then.</summary>
+    public bool SavedEverything { get; private set; }
+
     /// <summary>Waits for the next frame's time, or for an event while nothing changes, and runs the frame.</summary>
     public void RunPacedFrame()
     {
@@ -108,9 +111,23 @@ internal sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
-        Scene.Host.Preferences.Save();
+        SavedEverything = SaveForTheLastTime();
         Window.Dispose();
         _headStart.Dispose();
+    }
+
+    /// <summary>Saves the settings, and names those that are lost when that fails, since nothing tries again after this.</summary>
+    private bool SaveForTheLastTime()
+    {
+        var preferences = Scene.Host.Preferences;
+        if (preferences.Save())
+        {
+            return true;
+        }
+
+        var lost = string.Join(", ", preferences.UnsavedKeys);
+        Scene.Host.Log.Error($"These settings were not saved at exit: {lost}. {preferences.SaveError}");
+        return false;
     }
 
     private Scene CreateScene(IFont font, string dataFolder, INetwork network, Log log) => new(new HostServices

@@ -57,4 +57,26 @@ public sealed class ExecutableTests
         using var screenshot = SKBitmap.Decode(folder[written]);
         Assert.Equal((VirtualScreen.Width, VirtualScreen.Height), (screenshot.Width, screenshot.Height));
     }
+
+    [Fact]
+    public void Settings_that_cannot_be_saved_at_exit_are_named_on_the_error_output_and_in_the_exit_code()
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "Virtual screens need Linux.");
+        using var data = new TemporaryFolder();
+        using var holder = SavingProcess.Hold(data[PreferenceStore.FileName]);
+        Patience.WaitUntil(() => holder.Output.Contains(SavingProcess.Holding) || holder.Errors.Count > 0);
+        Assert.Empty(holder.Errors);
+        using var screen = new VirtualScreen();
+        using var tarvix = ChildProcess.Tarvix(screen.Display, "--size", "800x500", "--data-dir", data.Path, "--exit-after", "120");
+
+        // The simulated board's address is the first setting that it saves, which fails while the lock is held.
+        Patience.WaitUntil(() => tarvix.Errors.Count > 0);
+        tarvix.Signal("TERM");
+
+        Assert.Equal(1, tarvix.WaitForExit());
+        Assert.Contains(
+            tarvix.Errors,
+            line => line.StartsWith("error: ", StringComparison.Ordinal) && line.Contains("Tarvix.Quest.LastS3Address")
+                && line.Contains("at exit") && line.Contains("did not end in time"));
+    }
 }

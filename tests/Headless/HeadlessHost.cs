@@ -19,12 +19,15 @@ public sealed class HeadlessHost : IDisposable
     private readonly TemporaryFolder _folder = new();
     private readonly FontSet _font = new();
     private readonly TimeProvider _time;
+    private readonly bool _anchorFiles;
 
     /// <param name="time">The clock of background work and save times; the real one unless given.</param>
     /// <param name="network">A loopback network of this host's own unless given.</param>
-    public HeadlessHost(TimeProvider? time = null, INetwork? network = null)
+    /// <param name="anchorFiles">Keeps anchors in files of the data folder, as a desktop does, not in <see cref="Anchors"/>.</param>
+    public HeadlessHost(TimeProvider? time = null, INetwork? network = null, bool anchorFiles = false)
     {
         _time = time ?? TimeProvider.System;
+        _anchorFiles = anchorFiles;
         Network = network ?? new LoopbackNetwork();
         Gui = new GuiUser(this);
         Scene = CreateScene();
@@ -115,18 +118,22 @@ public sealed class HeadlessHost : IDisposable
         return exceptions;
     }
 
-    private Scene CreateScene() => new(new HostServices
+    private Scene CreateScene()
     {
-        Log = new Log(_log.Enqueue),
-        DataFolder = DataFolder,
-        Network = Network,
-        Gamepads = Gamepads,
-        Tracking = Tracking,
-        Anchors = Anchors,
-        Resources = Resources,
-        OperatingSystem = OperatingSystem,
-        Font = _font,
-        Time = _time,
-        FrameTime = _frameTime,
-    });
+        var log = new Log(_log.Enqueue);
+        return new(new HostServices
+        {
+            Log = log,
+            DataFolder = DataFolder,
+            Network = Network,
+            Gamepads = Gamepads,
+            Tracking = Tracking,
+            Anchors = _anchorFiles ? new FileAnchorStore(DataFolder, log) : Anchors,
+            Resources = Resources,
+            OperatingSystem = OperatingSystem,
+            Font = _font,
+            Time = _time,
+            FrameTime = _frameTime,
+        });
+    }
 }

@@ -104,6 +104,27 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void The_keys_not_yet_saved_are_those_set_changed_or_removed_since_the_last_save()
+    {
+        _host.Preferences.SetString("changed", "old");
+        _host.Preferences.SetString("removed", "old");
+        _host.Preferences.SetString("same", "old");
+        _host.Preferences.Save();
+        Directory.CreateDirectory(PreferencesFile + ".tmp");
+
+        _host.Preferences.SetString("changed", "new");
+        _host.Preferences.DeleteKey("removed");
+        _host.Preferences.SetString("same", "old");
+        _host.Preferences.SetString("added", "");
+        Assert.False(_host.Preferences.Save());
+
+        Assert.Equal(["added", "changed", "removed"], _host.Preferences.UnsavedKeys);
+        Directory.Delete(PreferencesFile + ".tmp");
+        Assert.True(_host.Preferences.Save());
+        Assert.Empty(_host.Preferences.UnsavedKeys);
+    }
+
+    [Fact]
     public async Task An_anchor_file_survives_a_restart_and_a_damaged_one_is_refused()
     {
         var pose = new Pose(new Vector3(1f, 2f, -3f), Geometry.LookRotation(Vector3.UnitX));
@@ -122,5 +143,20 @@ public sealed class StorageTests : IDisposable
 
         // Its lock file goes with it, so that marking one location after another leaves nothing behind.
         Assert.Empty(Directory.GetFiles(_host.DataFolder, $"{uuid}*", SearchOption.AllDirectories));
+    }
+
+    // A location saved by the game on the headset is named in the shared preferences, but has no file here.
+    [Fact]
+    public async Task Erasing_a_location_without_a_file_or_without_a_folder_succeeds()
+    {
+        var store = new FileAnchorStore(_host.DataFolder, _host.Scene.Host.Log);
+        var saved = store.Create(new Pose(Vector3.One, Quaternion.Identity));
+
+        Assert.True((await store.EraseAsync(Guid.NewGuid())).Success, "without an Anchors folder");
+        Assert.True((await store.SaveAsync(saved)).Success);
+        Assert.True((await store.EraseAsync(Guid.NewGuid())).Success, "without a file in the folder");
+
+        Assert.True((await store.LoadUnboundAsync(saved, [])).Success);
+        Assert.DoesNotContain(_host.Log, entry => entry.Level >= LogLevel.Warning);
     }
 }

@@ -70,14 +70,18 @@ public sealed class FileAnchorStore(string dataFolder, Log log) : IAnchorStore
     /// </summary>
     public Task<AnchorResult> EraseAsync(Guid uuid) => OnALaterFrame(() =>
     {
-        if (File.Exists(PathOf(uuid)))
+        try
         {
             File.Delete(PathOf(uuid));
-        }
 
-        // Every location is saved under a UUID of its own, so no save is left to take turns on its lock, which goes too:
-        // otherwise each location the user ever marked would leave one behind.
-        File.Delete(PathOf(uuid) + SaveLock.Extension);
+            // Every location is saved under a UUID of its own, so no save is left to take turns on its lock, which goes too:
+            // otherwise each location the user ever marked would leave one behind.
+            File.Delete(PathOf(uuid) + SaveLock.Extension);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            // No folder, so no file either: the game keeps the locations that it saves in the headset's own storage.
+        }
 
         _poses.Remove(uuid);
         return AnchorResult.Ok;

@@ -40,6 +40,14 @@ public sealed class PreferenceStore
     /// <summary>Why the last save failed, or null while everything is on the disk.</summary>
     public string? SaveError { get; private set; }
 
+    /// <summary>The keys whose value or removal is not on the disk yet, in ordinal order.</summary>
+    public IReadOnlyList<string> UnsavedKeys =>
+        [
+            .. _values.Keys.Union(_saved.Keys)
+                .Where(key => _values.GetValueOrDefault(key) != _saved.GetValueOrDefault(key))
+                .Order(StringComparer.Ordinal),
+        ];
+
     /// <summary>Whether the key holds a value, saved or not.</summary>
     public bool HasKey(string key) => _values.ContainsKey(key);
 

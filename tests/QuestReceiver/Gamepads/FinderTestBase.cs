@@ -9,7 +9,9 @@ public abstract class FinderTestBase : GamepadTestBase
     protected static readonly Vector3 Sofa = new(2f, 0f, 2f);
     protected static readonly Vector3 Table = new(-1f, 0f, 0f);
 
-    protected FinderTestBase()
+    /// <inheritdoc/>
+    protected FinderTestBase(HeadlessHost? host = null)
+        : base(host)
     {
         Pad = Plug();
         Finder = AddFinder();

@@ -10,9 +10,14 @@ public abstract class GamepadTestBase : IDisposable
     protected const int South = (int)TarvixDirectGamepadSource.LogicalButton.South;
     protected const int SouthTarget = TarvixDirectGamepadSource.AxisTargetCount + South;
 
-    protected GamepadTestBase() => Source = AddSource();
+    /// <param name="host">A new headless host unless given.</param>
+    protected GamepadTestBase(HeadlessHost? host = null)
+    {
+        Host = host ?? new();
+        Source = AddSource();
+    }
 
-    protected HeadlessHost Host { get; } = new();
+    protected HeadlessHost Host { get; }
 
     protected TarvixDirectGamepadSource Source { get; private set; }
 

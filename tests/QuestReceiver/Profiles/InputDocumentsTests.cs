@@ -44,7 +44,9 @@ public sealed class InputDocumentsTests(ITestOutputHelper output) : IDisposable
             var connecting = Stopwatch.StartNew();
             _game.Connect(Hotas);
             output.WriteLine($"Connecting took {connecting.Elapsed.TotalMilliseconds:0.0} ms.");
-            Assert.InRange(connecting.Elapsed.TotalSeconds, 0, 1);
+
+            // The documents are read in one frame, which waits for the holder no longer than any frame may.
+            Assert.InRange(connecting.Elapsed, TimeSpan.Zero, Patience.Frame);
             _game.Send(0, 0, 0, 0, 0, 0xFFFF);
             _game.Host.Run(3.5);
 

@@ -171,8 +171,8 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
             output.WriteLine($"{frames.Count} frames, {waited} over 25 ms, {frames.Count(frame => frame > 0.1)} over 100 ms, "
                 + $"the longest {frames.Max() * 1000:0.0} ms.");
 
-            // None waits as long as a save that somebody asked for, and few wait at all: a held file is tried about every second.
-            Assert.InRange(frames.Max(), 0, 1);
+            // None waits longer than a frame may, and few wait at all: a held file is tried about every second.
+            Assert.InRange(frames.Max(), 0, Patience.Frame.TotalSeconds);
             Assert.InRange(waited, 0, frames.Count / 10);
         }
 
