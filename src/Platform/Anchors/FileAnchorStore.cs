@@ -80,7 +80,7 @@ public sealed class FileAnchorStore(string dataFolder, Log log) : IAnchorStore
         }
         catch (DirectoryNotFoundException)
         {
-            // No folder, so no file either: the game keeps the locations that it saves in the headset's own storage.
+            // No Anchors folder, so nothing was ever saved here to erase.
         }
 
         _poses.Remove(uuid);
