@@ -11,30 +11,28 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
+    // As after an await that ends on another thread: the work that holds the lock goes on there.
     [Fact]
-    public async Task A_lock_is_let_go_from_whatever_thread_its_work_ends_on_and_once_per_taking()
+    public void A_lock_is_let_go_from_whatever_thread_its_work_ends_on_and_once_per_taking()
     {
         var path = _folder["preferences.json"];
         var taken = SafeFile.Lock(path);
-        var before = Environment.CurrentManagedThreadId;
-        var after = await Task.Run(
-            () =>
-            {
-                // The work that holds it takes it again at once; a second dispose of that taking must not let the first go.
-                var inner = SafeFile.Lock(path, SafeFile.BriefPatience);
-                inner.Dispose();
-                inner.Dispose();
-                Assert.False(SavesElsewhere(path));
+        bool? savedElsewhereMeanwhile = null;
+        var goingOn = new Thread(() =>
+        {
+            // The work that holds it takes it again at once; a second dispose of that taking must not let the first go.
+            var inner = SafeFile.Lock(path, SafeFile.BriefPatience);
+            inner.Dispose();
+            inner.Dispose();
+            savedElsewhereMeanwhile = SavesElsewhere(path);
 
-                taken.Dispose();
-                taken.Dispose();
-                return Environment.CurrentManagedThreadId;
-            },
-            TestContext.Current.CancellationToken);
-        output.WriteLine($"Taken on thread {before}, let go on thread {after}.");
+            taken.Dispose();
+            taken.Dispose();
+        });
+        goingOn.Start();
+        goingOn.Join();
 
-        Assert.NotEqual(before, after);
-        Assert.True(SavesElsewhere(path));
+        Assert.Equal((false, true), (savedElsewhereMeanwhile, SavesElsewhere(path)));
     }
 
     [Theory]
