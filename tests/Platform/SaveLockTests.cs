@@ -18,20 +18,29 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
         var path = _folder["preferences.json"];
         var taken = SafeFile.Lock(path);
         bool? savedElsewhereMeanwhile = null;
+        Exception? failure = null;
         var goingOn = new Thread(() =>
         {
-            // The work that holds it takes it again at once; a second dispose of that taking must not let the first go.
-            var inner = SafeFile.Lock(path, SafeFile.BriefPatience);
-            inner.Dispose();
-            inner.Dispose();
-            savedElsewhereMeanwhile = SavesElsewhere(path);
+            try
+            {
+                // The work that holds it takes it again at once; a second dispose of that taking must not let the first go.
+                var inner = SafeFile.Lock(path, SafeFile.BriefPatience);
+                inner.Dispose();
+                inner.Dispose();
+                savedElsewhereMeanwhile = SavesElsewhere(path);
 
-            taken.Dispose();
-            taken.Dispose();
+                taken.Dispose();
+                taken.Dispose();
+            }
+            catch (Exception exception)
+            {
+                failure = exception;
+            }
         });
         goingOn.Start();
         goingOn.Join();
 
+        Assert.Null(failure);
         Assert.Equal((false, true), (savedElsewhereMeanwhile, SavesElsewhere(path)));
     }
 
