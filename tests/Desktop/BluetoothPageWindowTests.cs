@@ -91,21 +91,30 @@ public sealed class BluetoothPageWindowTests : IDisposable
             $"The values of {string.Join(", ", values)} start at {string.Join(", ", starts)}.");
     }
 
-    /// <summary>What the row of a label reads in the status card, from left to right, without spaces.</summary>
-    private string ReadRow(string label)
+    /// <summary>What the row of a label reads in the status card, from left to right, without spaces; null without a card.</summary>
+    private string? ReadRow(string label)
     {
-        var (row, card) = FindLabel(label);
+        if (FindLabel(label) is not (var row, var card))
+        {
+            return null;
+        }
+
         var lines = Drawn.Where(placed => placed.Graphic is Text).SelectMany(placed => placed.Lines)
             .Where(line => card.Contains(line.Box) && line.Box.Y < row.Center.Y && line.Box.YMax > row.Center.Y)
             .OrderBy(line => line.Box.X);
         return Squeeze(string.Concat(lines.Select(line => line.Line)));
     }
 
-    /// <summary>Where the glyphs of a label stand, and the status card around them, in canvas units.</summary>
-    private (Rect Label, Rect Card) FindLabel(string label)
+    /// <summary>Where the glyphs of a label stand, and the status card around them, in canvas units; null without a card.</summary>
+    private (Rect Label, Rect Card)? FindLabel(string label)
     {
+        // The page opens only once the S3 has confirmed the switch, which may be any number of frames after the press.
         var drawn = Drawn;
-        var card = drawn.First(placed => placed.Graphic.Object.Name == "Bluetooth Info").Box;
+        var cards = drawn.Where(placed => placed.Graphic.Object.Name == "Bluetooth Info").Select(placed => (Rect?)placed.Box);
+        if (cards.FirstOrDefault() is not { } card)
+        {
+            return null;
+        }
 
         // The summary beneath the rows repeats some of the words.
         var box = drawn.Where(placed => placed.Graphic is Text).SelectMany(placed => placed.FindWord(label))
@@ -117,7 +126,7 @@ public sealed class BluetoothPageWindowTests : IDisposable
     /// <summary>The first column of pixels right of a label in which its row shows ink, in pixels from the left.</summary>
     private float FindValueStart(SKBitmap picture, string label)
     {
-        var (labelBox, cardBox) = FindLabel(label);
+        var (labelBox, cardBox) = FindLabel(label) ?? throw new InvalidOperationException("The status card is gone.");
         var (from, to) = (OnPanel(labelBox.XMax, labelBox.Center.Y), OnPanel(cardBox.XMax, labelBox.Center.Y));
 
         // Across the middle of the label's glyphs, which every capital letter of a value crosses too.
