@@ -134,6 +134,30 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
         Assert.True(preferences.Save());
     }
 
+    // The other save ends late, and a program still holds the temporary file then: the lock and the write wait in turn.
+    [Theory]
+    [InlineData(50)]
+    [InlineData(2000)]
+    public async Task A_preference_save_waits_its_patience_once_whichever_of_its_steps_wait(int patienceMs)
+    {
+        var patience = TimeSpan.FromMilliseconds(patienceMs);
+        var preferences = new PreferenceStore(_folder.Path, new Log(_ => { }));
+        using var temporary = File.OpenHandle(
+            _folder[PreferenceStore.FileName] + ".tmp", FileMode.Create, FileAccess.ReadWrite, FileShare.None);
+        var clock = Stopwatch.StartNew();
+        Task<bool> save;
+        using (new SavesUnderWay(_folder[PreferenceStore.FileName]))
+        {
+            clock.Restart();
+            save = Task.Run(() => Changed(preferences).Save(patience), TestContext.Current.CancellationToken);
+            await Task.WhenAny(save, Task.Delay(patience * 0.75, TestContext.Current.CancellationToken));
+        }
+
+        Assert.False(await save);
+        output.WriteLine($"Refused after {clock.Elapsed.TotalMilliseconds:0} ms, with a patience of {patienceMs} ms.");
+        Assert.InRange(clock.Elapsed, patience, patience * 1.4);
+    }
+
     [Fact]
     public void A_save_waits_for_another_process_and_not_for_one_that_was_killed_in_the_middle()
     {
