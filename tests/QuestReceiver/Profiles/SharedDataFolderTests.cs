@@ -144,18 +144,26 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
         var preferences = new PreferenceStore(_folder.Path, new Log(_ => { }));
         using var temporary = File.OpenHandle(
             _folder[PreferenceStore.FileName] + ".tmp", FileMode.Create, FileAccess.ReadWrite, FileShare.None);
-        var clock = Stopwatch.StartNew();
-        Task<bool> save;
+        Task<(bool Saved, TimeSpan Took)> save;
         using (new SavesUnderWay(_folder[PreferenceStore.FileName]))
         {
-            clock.Restart();
-            save = Task.Run(() => Changed(preferences).Save(patience), TestContext.Current.CancellationToken);
+            // A thread of its own, which starts at once however busy the pool is.
+            save = Task.Factory.StartNew(
+                () =>
+                {
+                    var clock = Stopwatch.StartNew();
+                    return (Changed(preferences).Save(patience), clock.Elapsed);
+                },
+                TestContext.Current.CancellationToken,
+                TaskCreationOptions.LongRunning,
+                TaskScheduler.Default);
             await Task.WhenAny(save, Task.Delay(patience * 0.75, TestContext.Current.CancellationToken));
         }
 
-        Assert.False(await save);
-        output.WriteLine($"Refused after {clock.Elapsed.TotalMilliseconds:0} ms, with a patience of {patienceMs} ms.");
-        Assert.InRange(clock.Elapsed, patience, patience * 1.4);
+        var (saved, took) = await save;
+        output.WriteLine($"Refused after {took.TotalMilliseconds:0} ms, with a patience of {patienceMs} ms.");
+        Assert.False(saved);
+        Assert.InRange(took, patience, patience * 1.4);
     }
 
     [Fact]
@@ -183,25 +191,34 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
     public void While_another_process_holds_the_preferences_no_frame_waits_for_it_and_the_save_follows_by_itself()
     {
         using var host = new HeadlessHost();
+        var direct = host.Scene.CreateObject("App").Add<TarvixDirectGamepadSource>();
+
+        // Once before, so that the frames below time the waits rather than the first run of the code.
+        var earlier = host.Gamepads.Plug("Earlier Pad");
+        host.Step();
+        host.Gamepads.Unplug(earlier);
         host.Preferences.SetInt("first", 1);
         using (var holder = SavingProcess.Hold(Path.Combine(host.DataFolder, PreferenceStore.FileName)))
         {
             Patience.WaitUntil(() => holder.Output.Contains(SavingProcess.Holding) || holder.Errors.Count > 0);
 
-            // Pressed by the user, a save waits its two seconds once.
+            // Pressed by the user, a save waits its two seconds once; a gamepad's first profile is saved by nobody.
             Assert.False(host.Preferences.Save());
+            host.Gamepads.Plug("Test Pad");
             var frames = StepInRealTime(host, seconds: 3);
             var waited = frames.Count(frame => frame > SafeFile.BriefPatience.TotalSeconds / 2);
             output.WriteLine($"{frames.Count} frames, {waited} over 25 ms, {frames.Count(frame => frame > 0.1)} over 100 ms, "
                 + $"the longest {frames.Max() * 1000:0.0} ms.");
 
-            // None waits as long as a save that somebody asked for, and few wait at all: a held file is tried about every second.
-            Assert.InRange(frames.Max(), 0, 1);
+            // None waits long, and few wait at all: a held file is tried about every second.
+            Assert.InRange(frames.Max(), 0, 0.1);
             Assert.InRange(waited, 0, frames.Count / 10);
         }
 
         host.WaitUntil(() => host.Preferences.SaveError is null);
-        Assert.Equal(1, new PreferenceStore(host.DataFolder, new Log(_ => { })).GetInt("first"));
+        var stored = new PreferenceStore(host.DataFolder, new Log(_ => { }));
+        var profiles = $"Tarvix.DirectGamepad.Profiles.v1.{direct.ActivePersistentDeviceKey}";
+        Assert.Equal((1, true), (stored.GetInt("first"), stored.GetString(profiles).Contains("\"name\":\"Default\"")));
     }
 
     // .NET keeps a named mutex of the system as a file under /tmp, whatever TMPDIR says, so a lock must not be one.
