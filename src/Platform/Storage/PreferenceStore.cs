@@ -87,6 +87,12 @@ public sealed class PreferenceStore
     /// </summary>
     public bool Save(TimeSpan patience)
     {
+        // A brief save joins a failed one, which is tried again within a second anyway, so that no frame waits for both.
+        if (SaveError is not null && patience <= SafeFile.BriefPatience)
+        {
+            return false;
+        }
+
         Write(patience);
         var failure = SaveError;
         AnnounceStoredValues();

@@ -221,6 +221,32 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
         Assert.Equal((1, true), (stored.GetInt("first"), stored.GetString(profiles).Contains("\"name\":\"Default\"")));
     }
 
+    [Fact]
+    public void A_save_that_nobody_asked_for_leaves_a_held_file_to_the_retry_that_is_due_in_the_same_frame()
+    {
+        using var host = new HeadlessHost();
+        host.Scene.CreateObject("App").Add<TarvixDirectGamepadSource>();
+        var earlier = host.Gamepads.Plug("Earlier Pad");
+        host.Step();
+        host.Gamepads.Unplug(earlier);
+        using (var holder = SavingProcess.Hold(Path.Combine(host.DataFolder, PreferenceStore.FileName)))
+        {
+            Patience.WaitUntil(() => holder.Output.Contains(SavingProcess.Holding) || holder.Errors.Count > 0);
+            host.Preferences.SetInt("first", 1);
+            Assert.False(host.Preferences.Save(SafeFile.BriefPatience));
+            host.Step();
+
+            // The retry comes first in the frame, then the new gamepad's first profile.
+            host.Gamepads.Plug("Test Pad");
+            var clock = Stopwatch.StartNew();
+            host.Step(1);
+            output.WriteLine($"The frame of a retry and of a new profile took {clock.Elapsed.TotalMilliseconds:0.0} ms.");
+            Assert.InRange(clock.Elapsed.TotalSeconds, 0, SafeFile.BriefPatience.TotalSeconds * 1.5);
+        }
+
+        host.WaitUntil(() => host.Preferences.SaveError is null);
+    }
+
     // .NET keeps a named mutex of the system as a file under /tmp, whatever TMPDIR says, so a lock must not be one.
     [Theory]
     [InlineData("size=64k")]
