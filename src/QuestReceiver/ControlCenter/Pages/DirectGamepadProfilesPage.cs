@@ -92,6 +92,12 @@ internal sealed class DirectGamepadProfilesPage : PageView
 
             {_source.GetProfileDetail(row)}
             """;
+        if (_source.ProfilesUnread)
+        {
+            status += $"\n\n{Warning("STORED PROFILES NOT READ YET")}\n"
+                + "The settings could not be read, so this list is in memory only. Padmora tries again every second.";
+        }
+
         if (_source.MappingDirty || _source.CalibrationDirty)
         {
             status += $"\n\n{Warning("UNSAVED CHANGES")}\n"
