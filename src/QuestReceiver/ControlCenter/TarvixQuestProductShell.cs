@@ -230,7 +230,7 @@ public sealed class TarvixQuestProductShell : Component, IPageContext
         ShowOnlyPage(Page.Home);
         if (Host.Preferences.ReadError is { } reason)
         {
-            ActionMessage = $"Could not read the settings on this Quest, and will keep trying: {reason}";
+            ActionMessage = UnreadSettings(reason);
             Parts.S3Message.ShowTransportMessage(ActionMessage);
         }
 
@@ -247,9 +247,14 @@ public sealed class TarvixQuestProductShell : Component, IPageContext
         ActionMessage = reason;
     }
 
-    // Most pages have no status line, and on them a failed save would look like any other.
-    private void HandlePreferenceSaveFailed(string reason) =>
-        Parts?.S3Message.ShowTransportMessage($"Could not save settings on this Quest, and will keep trying: {reason}");
+    private static string UnreadSettings(string reason) => $"Could not read the settings on this Quest, and will keep trying: {reason}";
+
+    // Most pages have no status line, and on them a failed save would look like any other. A save fails while the stored
+    // settings cannot be read, and that is what the user can do something about.
+    private void HandlePreferenceSaveFailed(string reason) => Parts?.S3Message.ShowTransportMessage(
+        Host.Preferences.ReadError is { } unread
+            ? UnreadSettings(unread)
+            : $"Could not save settings on this Quest, and will keep trying: {reason}");
 
     private void HandleStoredPreferencesArrived()
     {

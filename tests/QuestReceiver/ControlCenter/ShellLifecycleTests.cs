@@ -43,6 +43,11 @@ public sealed class ShellLifecycleTests
             app.Restart();
             Assert.True(app.Shows("Could not read the settings on this Quest, and will keep trying: "));
             app.Host.Run(6);
+
+            // What stops a save then is what the user can do something about.
+            app.Host.Preferences.SetInt("changed", 1);
+            app.Host.Preferences.Save();
+            Assert.True(app.Shows("Could not read the settings on this Quest, and will keep trying: "));
             app.Press("USE DIRECT GAMEPAD");
             Assert.True(app.Shows("STORED PROFILES NOT READ YET"));
             Assert.Equal(("", "Second Pad", "Default", "", "IndependentAxes"), Readers(app));
