@@ -1,9 +1,12 @@
 using System.Numerics;
+using System.Text.Json;
 
 namespace Tarvix.Tests;
 
 public sealed class StorageTests : IDisposable
 {
+    private const string Stored = """{"kept": "1", "mine": "stored"}""";
+
     private readonly HeadlessHost _host = new();
 
     private string PreferencesFile => Path.Combine(_host.DataFolder, PreferenceStore.FileName);
@@ -82,6 +85,41 @@ public sealed class StorageTests : IDisposable
         var after = new PreferenceStore(_host.DataFolder, _host.Scene.Host.Log);
         var setAside = Directory.GetFiles(_host.DataFolder, "*.unreadable-*").Length;
         Assert.Equal((1, 2, 0), (after.GetInt("kept"), after.GetInt("new"), setAside));
+    }
+
+    // Held for longer than a read waits, as by a game that is saving slowly or stopped in a debugger.
+    [Theory]
+    [InlineData(null, Stored)]
+    [InlineData("stored", """{"kept": "1", "mine": "changed"}""")]
+    [InlineData("new", """{"kept": "1", "mine": "stored", "new": "changed"}""")]
+    public void Preferences_held_at_the_start_are_taken_once_they_can_be_read_with_the_changes_made_meanwhile_on_top(
+        string? changedMeanwhile, string storedAfterwards)
+    {
+        File.WriteAllText(PreferencesFile, Stored);
+        var key = changedMeanwhile == "new" ? "new" : "mine";
+        var arrivals = 0;
+        using (File.OpenHandle(PreferencesFile, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            _host.Restart();
+            _host.Preferences.StoredValuesArrived += () => arrivals++;
+            if (changedMeanwhile is not null)
+            {
+                _host.Preferences.SetString(key, "changed");
+                Assert.False(_host.Preferences.Save());
+            }
+
+            _host.Run(3);
+            Assert.Equal((false, true, 0), (_host.Preferences.HasKey("kept"), _host.Preferences.ReadError is not null, arrivals));
+        }
+
+        Assert.Equal(Stored, File.ReadAllText(PreferencesFile));
+        _host.Run(1.5);
+        Assert.Equal((null, 1), (_host.Preferences.ReadError, arrivals));
+
+        var expected = JsonSerializer.Deserialize<Dictionary<string, string>>(storedAfterwards)!;
+        Assert.Equal(expected, expected.Keys.ToDictionary(name => name, name => _host.Preferences.GetString(name)));
+        Assert.Equal(expected, JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(PreferencesFile)));
+        Assert.Null(_host.Preferences.SaveError);
     }
 
     [Fact]

@@ -81,7 +81,7 @@ public sealed class Scene(HostServices host) : IDisposable
 
         using var scope = _mainThread.Enter();
         Clock.BeginFrame();
-        host.Preferences.RetryFailedSave(Clock);
+        host.Preferences.RetryWhenDue(Clock);
         _mainThread.RunWaitingSteps();
         Broadcast(Callback.FirstFrame, _activeWithFrameWork);
         Broadcast(Callback.Frame, _activeWithFrameWork);

@@ -15,16 +15,20 @@ public sealed class PreferenceStore
 
     private readonly string _path;
     private readonly Log _log;
-    private readonly Dictionary<string, string> _values;
-    private Dictionary<string, string> _saved;
-    private bool _fileIsUnreadable;
+    private Dictionary<string, string> _values;
 
-    /// <summary>When the failed save is tried again; null when it failed just now and the time is yet to be set.</summary>
+    /// <summary>What the file held when this store last read or wrote it; empty while it could not be read.</summary>
+    private Dictionary<string, string> _saved;
+
+    private bool _fileIsUnreadable;
+    private bool _hasUnannouncedStoredValues;
+
+    /// <summary>When a failed save or read is tried again; null when it failed just now and the time is yet to be set.</summary>
     private double? _nextRetry;
 
     /// <summary>
-    /// Reads the store of a folder; a damaged file is set aside and the store starts empty, as it does without a file that it
-    /// cannot read now, which saves then merge into.
+    /// Reads the store of a folder; a damaged file is set aside and the store starts empty. A file that is there but cannot be
+    /// read now leaves the store empty too, until a retry or a save can read it and takes its values.
     /// </summary>
     public PreferenceStore(string folder, Log log)
     {
@@ -37,6 +41,12 @@ public sealed class PreferenceStore
     /// <summary>Raised with the reason when a call of <see cref="Save()"/> fails; the retries that follow stay quiet.</summary>
     public event Action<string>? SaveFailed;
 
+    /// <summary>
+    /// Raised once the stored values, which could not be read at the start, have been read: every key now holds its stored
+    /// value, or the value that this copy gave it meanwhile.
+    /// </summary>
+    public event Action? StoredValuesArrived;
+
     /// <summary>Why the last save failed, or null while everything is on the disk.</summary>
     public string? SaveError { get; private set; }
 
@@ -47,6 +57,12 @@ public sealed class PreferenceStore
                 .Where(key => _values.GetValueOrDefault(key) != _saved.GetValueOrDefault(key))
                 .Order(StringComparer.Ordinal),
         ];
+
+    /// <summary>
+    /// Why the stored values could not be read, while the file is there and they are not yet known; null once they are, or
+    /// when there were none. Meanwhile every key reads as this copy left it, and nothing should be stored in ignorance of them.
+    /// </summary>
+    public string? ReadError { get; private set; }
 
     /// <summary>Whether the key holds a value, saved or not.</summary>
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -79,27 +95,47 @@ public sealed class PreferenceStore
     /// </summary>
     public bool Save(TimeSpan patience)
     {
-        Write(patience);
-        if (SaveError is { } reason)
+        // A brief save joins a failed one, which is tried again within a second anyway, so that no frame waits for both.
+        if (SaveError is not null && patience <= SafeFile.BriefPatience)
         {
-            SaveFailed?.Invoke(reason);
+            return false;
         }
 
-        return SaveError is null;
+        Write(patience);
+        var failure = SaveError;
+        AnnounceStoredValues();
+        if (failure is not null)
+        {
+            SaveFailed?.Invoke(failure);
+        }
+
+        return failure is null;
     }
 
-    /// <summary>Tries a failed save again when it is due, holding the frame a moment at most.</summary>
-    internal void RetryFailedSave(FrameClock clock)
+    /// <summary>
+    /// Tries a failed save, or a read of stored values that could not be read, again when it is due, holding the frame a
+    /// moment at most.
+    /// </summary>
+    internal void RetryWhenDue(FrameClock clock)
     {
-        if (SaveError is null || clock.RealTime < _nextRetry)
+        if ((SaveError is null && ReadError is null) || clock.RealTime < _nextRetry)
         {
             return;
         }
 
-        // A save that failed just now is first tried again a second after the frame that follows it.
+        // What failed just now is first tried again a second after the frame that follows it. A save reads the file first.
         if (_nextRetry is not null)
         {
-            Write(SafeFile.BriefPatience);
+            if (SaveError is not null)
+            {
+                Write(SafeFile.BriefPatience);
+            }
+            else
+            {
+                ReadStoredValues();
+            }
+
+            AnnounceStoredValues();
         }
 
         _nextRetry = clock.RealTime + RetrySeconds;
@@ -124,15 +160,18 @@ public sealed class PreferenceStore
 
     private void Write(TimeSpan patience)
     {
+        // One wait for the lock, the read and the write together, so that a save that nobody asked for holds the frame no
+        // longer than its patience, and one that somebody asked for waits its two seconds once.
+        var budget = WaitBudget.From(patience);
         try
         {
             if (HasChanges())
             {
                 // Read and written under one lock, so that another copy saving at the same moment loses none of its changes.
-                using (SafeFile.Lock(_path, patience))
+                using (SafeFile.Lock(_path, budget))
                 {
                     SetAsideUnreadableFile();
-                    SafeFile.Write(_path, Serialize(MergeWithFile(patience)), patience);
+                    SafeFile.Write(_path, Serialize(MergeWithFile(budget)), budget);
                 }
 
                 _saved = new(_values);
@@ -171,14 +210,27 @@ public sealed class PreferenceStore
     }
 
     /// <summary>What the file holds now with this store's changes, since another copy of the application may share it.</summary>
-    private Dictionary<string, string> MergeWithFile(TimeSpan patience)
+    private Dictionary<string, string> MergeWithFile(WaitBudget budget)
     {
-        if (ReadFile(patience) is not { } merged)
+        var stored = ReadFile(budget);
+        if (ReadError is not null)
+        {
+            TakeStoredValues(stored ?? []);
+        }
+
+        if (stored is null)
         {
             SetAsideUnreadableFile();
             return _values;
         }
 
+        return WithChangesOn(stored);
+    }
+
+    /// <summary>Stored values with this store's own changes on top: what it set since, and without what it deleted.</summary>
+    private Dictionary<string, string> WithChangesOn(Dictionary<string, string> stored)
+    {
+        Dictionary<string, string> merged = new(stored);
         foreach (var (key, value) in _values)
         {
             if (_saved.GetValueOrDefault(key) != value)
@@ -198,20 +250,63 @@ public sealed class PreferenceStore
         return merged;
     }
 
+    /// <summary>Takes values that could not be read before, keeping this store's changes unsaved on top of them.</summary>
+    private void TakeStoredValues(Dictionary<string, string> stored)
+    {
+        (_values, _saved) = (WithChangesOn(stored), stored);
+        ReadError = null;
+        _hasUnannouncedStoredValues = true;
+        _log.Info("The stored preferences can be read now and apply.");
+    }
+
+    /// <summary>Tries once more, briefly, to read stored values that could not be read; a file that is still held waits.</summary>
+    private void ReadStoredValues()
+    {
+        try
+        {
+            TakeStoredValues(ReadFile(WaitBudget.From(SafeFile.BriefPatience)) ?? []);
+        }
+        catch (Exception exception) when (SafeFile.IsFileError(exception))
+        {
+            ReadError = exception.Message;
+            return;
+        }
+
+        TrySetAsideUnreadableFile();
+    }
+
+    // Only once the operation has ended, so that a listener that saves at once starts a save of its own.
+    private void AnnounceStoredValues()
+    {
+        if (_hasUnannouncedStoredValues)
+        {
+            _hasUnannouncedStoredValues = false;
+            StoredValuesArrived?.Invoke();
+        }
+    }
+
     private Dictionary<string, string> Load()
     {
         Dictionary<string, string>? values = null;
         try
         {
-            values = ReadFile(SafeFile.Patience);
+            values = ReadFile(WaitBudget.From(SafeFile.Patience));
         }
         catch (Exception exception) when (SafeFile.IsFileError(exception))
         {
-            // Held by another program, say: it is there, so it is not set aside, and every save reads it again first and fails
-            // rather than write over it while it cannot be read.
-            _log.Warning($"The stored preferences could not be read: {exception.Message}");
+            // Held by another program, say: it is there, so it is not set aside, and nothing is written over it while it cannot
+            // be read. Retries read it, and every save reads it again first.
+            ReadError = exception.Message;
+            _log.Warning("The stored preferences could not be read; until they can, every setting reads as without them. "
+                + $"Trying again every second: {exception.Message}");
         }
 
+        TrySetAsideUnreadableFile();
+        return values ?? [];
+    }
+
+    private void TrySetAsideUnreadableFile()
+    {
         try
         {
             SetAsideUnreadableFile();
@@ -221,14 +316,12 @@ public sealed class PreferenceStore
             // Every save tries again first, and fails rather than overwrite the file.
             _log.Warning($"The unreadable preferences could not be set aside: {exception.Message}");
         }
-
-        return values ?? [];
     }
 
     /// <summary>Null when the file is missing or damaged.</summary>
-    private Dictionary<string, string>? ReadFile(TimeSpan patience)
+    private Dictionary<string, string>? ReadFile(WaitBudget budget)
     {
-        if (SafeFile.ReadAllText(_path, patience) is not { } text)
+        if (SafeFile.ReadAllText(_path, budget) is not { } text)
         {
             return null;
         }

@@ -32,8 +32,8 @@ internal sealed class ControlCenterParts
         NameEditor = new ProfileNameEditor(Keyboard, context, Targets, Mover, source);
         Pointer = new PanelPointer(Panel.Rect, Keyboard.Rect, context, Targets, Mover, finder);
 
-        var monitor = new BluetoothMonitor(new TarvixBluetoothDeviceSelection(host.Gamepads, host.Preferences));
-        var sticks = new StickReader(host.Preferences);
+        var monitor = Monitor = new BluetoothMonitor(new TarvixBluetoothDeviceSelection(host.Gamepads, host.Preferences));
+        var sticks = Sticks = new StickReader(host.Preferences);
         var sync = new ProfileSync(link, S3Message, host.Log);
         var handoff = new SettingsHandoff(context, host.OperatingSystem, host.Log);
         PacketRate = new PacketRateMeter(link.Receiver, clock);
@@ -71,6 +71,13 @@ internal sealed class ControlCenterParts
 
     public S3Link Link { get; }
 
+    /// <summary>The readers of the preferences that the shell owns; the components follow the store's event themselves.</summary>
+    public void TakeStoredPreferences()
+    {
+        Monitor.Selection.TakeStoredChoice();
+        Sticks.TakeStoredMode();
+    }
+
     public UiTargets Targets { get; } = new();
 
     public Area Panel { get; }
@@ -90,6 +97,10 @@ internal sealed class ControlCenterParts
     public PanelPointer Pointer { get; }
 
     public PacketRateMeter PacketRate { get; }
+
+    public BluetoothMonitor Monitor { get; }
+
+    public StickReader Sticks { get; }
 
     public PassiveSampler Passive { get; }
 

@@ -198,6 +198,7 @@ public sealed class TarvixQuestProductShell : Component, IPageContext
     {
         Receiver?.ControllerIdentityChanged -= HandleControllerIdentityChanged;
         Host.Preferences.SaveFailed -= HandlePreferenceSaveFailed;
+        Host.Preferences.StoredValuesArrived -= HandleStoredPreferencesArrived;
         Parts?.Panel.Root.Destroy();
         Parts?.Keyboard.Root.Destroy();
         Parts = null;
@@ -220,12 +221,19 @@ public sealed class TarvixQuestProductShell : Component, IPageContext
         ControllerFinder.Initialize(DirectGamepadSource, XrCamera);
         Receiver.ControllerIdentityChanged += HandleControllerIdentityChanged;
         Host.Preferences.SaveFailed += HandlePreferenceSaveFailed;
+        Host.Preferences.StoredValuesArrived += HandleStoredPreferencesArrived;
         Scene.RenderSettings.AntiAliasing = Math.Max(Scene.RenderSettings.AntiAliasing, MinimumAntiAliasing);
 
         var link = new S3Link(Receiver, TransportCoordinator, Input);
         Parts = new ControlCenterParts(this, link, DirectGamepadSource, ControllerFinder, XrCamera);
         Parts.Passive.SamplePassiveSystemState();
         ShowOnlyPage(Page.Home);
+        if (Host.Preferences.ReadError is { } reason)
+        {
+            ActionMessage = UnreadSettings(reason);
+            Parts.S3Message.ShowTransportMessage(ActionMessage);
+        }
+
         return true;
     }
 
@@ -239,9 +247,27 @@ public sealed class TarvixQuestProductShell : Component, IPageContext
         ActionMessage = reason;
     }
 
-    // Most pages have no status line, and on them a failed save would look like any other.
-    private void HandlePreferenceSaveFailed(string reason) =>
-        Parts?.S3Message.ShowTransportMessage($"Could not save settings on this Quest, and will keep trying: {reason}");
+    private static string UnreadSettings(string reason) => $"Could not read the settings on this Quest, and will keep trying: {reason}";
+
+    // Most pages have no status line, and on them a failed save would look like any other. A save fails while the stored
+    // settings cannot be read, and that is what the user can do something about.
+    private void HandlePreferenceSaveFailed(string reason) => Parts?.S3Message.ShowTransportMessage(
+        Host.Preferences.ReadError is { } unread
+            ? UnreadSettings(unread)
+            : $"Could not save settings on this Quest, and will keep trying: {reason}");
+
+    private void HandleStoredPreferencesArrived()
+    {
+        if (Parts is not { } parts)
+        {
+            return;
+        }
+
+        parts.TakeStoredPreferences();
+        ActionMessage = "The settings on this Quest can be read now and apply.";
+        parts.S3Message.ShowTransportMessage(ActionMessage);
+        RefreshUi();
+    }
 
     private void HandleControllerIdentityChanged(TarvixControllerIdentity identity)
     {

@@ -55,7 +55,7 @@ public sealed class TarvixBluetoothDeviceSelection
         }
         else if (ConnectedCount == 1)
         {
-            SelectConnected(0);
+            Watch(_gamepads.At(0)!, isChosen: false);
         }
         else
         {
@@ -72,13 +72,20 @@ public sealed class TarvixBluetoothDeviceSelection
             return false;
         }
 
-        ActiveGamepad = gamepad;
-        _activeWasDisconnected = false;
-        _lastSelectedKey = SelectionKey(_gamepads, gamepad);
-        _preferences.SetString(PreferenceKey, _lastSelectedKey);
-        _preferences.Save();
-        StatusMessage = $"Padmora active monitor: {GamepadTexts.DisplayName(gamepad)}.".WithSaveWarning(_preferences);
+        Watch(gamepad, isChosen: true);
         return true;
+    }
+
+    /// <summary>Follows the remembered choice once the stored preferences can be read, unless one was made meanwhile.</summary>
+    public void TakeStoredChoice()
+    {
+        // A choice made meanwhile reads here too, on top of the stored one.
+        var stored = _preferences.GetString(PreferenceKey);
+        if (stored != _lastSelectedKey)
+        {
+            (_lastSelectedKey, ActiveGamepad) = (stored, null);
+            Refresh();
+        }
     }
 
     public string BuildSummary(int selectedIndex) =>
@@ -95,6 +102,25 @@ public sealed class TarvixBluetoothDeviceSelection
             ? ("<color=#15995A><b>ACTIVE PADMORA SOURCE</b></color>", "Bluetooth Test reads this device only.")
             : ("<color=#73869A><b>AVAILABLE — NOT ACTIVE</b></color>", "Press SET ACTIVE to monitor this device.");
         return GamepadTexts.BuildCard(_gamepads, gamepad, badge, ShortIdentity(gamepad), $"{hint}\n\n{RichText.Literal(StatusMessage)}");
+    }
+
+    /// <param name="isChosen">
+    /// Whether the user chose it. Nobody waits for the save of a gamepad that was taken for being the only one, and it is not
+    /// remembered over a stored choice that cannot be read yet.
+    /// </param>
+    private void Watch(Gamepad gamepad, bool isChosen)
+    {
+        ActiveGamepad = gamepad;
+        _activeWasDisconnected = false;
+        var key = SelectionKey(_gamepads, gamepad);
+        if (isChosen || _preferences.ReadError is null)
+        {
+            _lastSelectedKey = key;
+            _preferences.SetString(PreferenceKey, key);
+            _preferences.Save(isChosen ? SafeFile.Patience : SafeFile.BriefPatience);
+        }
+
+        StatusMessage = $"Padmora active monitor: {GamepadTexts.DisplayName(gamepad)}.".WithSaveWarning(_preferences);
     }
 
     private static string Fingerprint(Gamepad gamepad)

@@ -23,6 +23,42 @@ public sealed class ShellLifecycleTests
     }
 
     [Fact]
+    public void Settings_that_cannot_be_read_at_the_start_are_told_and_each_reader_takes_them_once_they_can_be()
+    {
+        using var app = HeadlessApp.WithoutBoard();
+        var second = app.Host.Gamepads.Plug("Second Pad");
+        app.Host.Gamepads.Plug("First Pad");
+        app.Host.Gamepads.Current = second;
+        app.Press("USE DIRECT GAMEPAD");
+        app.DirectGamepad.SelectConnectedGamepad(1);
+        app.DirectGamepad.CreateProfile("Mine");
+        app.Shell.Parts!.Monitor.Selection.SelectConnected(0);
+        app.Shell.Parts.Sticks.SetRightStickReadMode(RightStickReadMode.StandardVector2);
+        app.Host.Preferences.SetString(LastS3AddressPrefKey, "192.0.2.7");
+        app.Host.Preferences.Save();
+
+        var path = Path.Combine(app.Host.DataFolder, PreferenceStore.FileName);
+        using (File.OpenHandle(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            app.Restart();
+            Assert.True(app.Shows("Could not read the settings on this Quest, and will keep trying: "));
+            app.Host.Run(6);
+
+            // What stops a save then is what the user can do something about.
+            app.Host.Preferences.SetInt("changed", 1);
+            app.Host.Preferences.Save();
+            Assert.True(app.Shows("Could not read the settings on this Quest, and will keep trying: "));
+            app.Press("USE DIRECT GAMEPAD");
+            Assert.True(app.Shows("STORED PROFILES NOT READ YET"));
+            Assert.Equal(("", "Second Pad", "Default", "", "IndependentAxes"), Readers(app));
+        }
+
+        app.Host.Run(1.5);
+        Assert.Equal(("192.0.2.7", "First Pad", "Default, Mine", "Second Pad", "StandardVector2"), Readers(app));
+        Assert.False(app.Shows("STORED PROFILES NOT READ YET"));
+    }
+
+    [Fact]
     public void Without_their_companions_the_shell_and_the_rig_say_so_and_switch_off()
     {
         using var host = new HeadlessHost();
@@ -152,5 +188,18 @@ public sealed class ShellLifecycleTests
         Assert.False(app.Receiver.IsRunning);
         Assert.Equal(TransportMode.WiFiNative, app.Board.Mode);
         Assert.Empty(app.Board.RequestedModes);
+    }
+
+    /// <summary>What each reader of the preferences shows: the S3's address, both gamepad choices, the profiles, the sticks.</summary>
+    private static (string, string, string, string, string) Readers(HeadlessApp app)
+    {
+        var direct = app.DirectGamepad;
+        var parts = app.Shell.Parts!;
+        return (
+            app.Coordinator.LastControllerAddress,
+            direct.DeviceDisplayName,
+            string.Join(", ", Enumerable.Range(0, direct.ProfileCount).Select(direct.GetProfileName)),
+            parts.Monitor.Selection.ActiveGamepad?.Description.DisplayName ?? "",
+            parts.Sticks.Mode.ToString());
     }
 }

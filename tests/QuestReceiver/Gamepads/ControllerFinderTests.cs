@@ -43,6 +43,24 @@ public sealed class ControllerFinderTests : FinderTestBase
         Assert.False(Host.Preferences.HasKey(AnchorKey));
     }
 
+    [Fact]
+    public void A_location_held_at_the_start_is_found_once_the_preferences_can_be_read()
+    {
+        Save(Sofa);
+        var preferences = Path.Combine(Host.DataFolder, PreferenceStore.FileName);
+        using (File.OpenHandle(preferences, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            Restart();
+            Settle();
+            Assert.Equal("Finder ready — no last saved location for this controller.", Finder.StatusMessage);
+        }
+
+        Host.Run(1.5);
+        Settle();
+        Assert.Equal("Last saved location localized.", Finder.StatusMessage);
+        Assert.Equal([Sofa], MarkerPositions);
+    }
+
     [Theory]
     [InlineData(0f, "↑", "AHEAD")]
     [InlineData(22.5f, "↗", "RIGHT")]

@@ -1,3 +1,5 @@
+using Microsoft.Win32.SafeHandles;
+
 namespace Tarvix.Tests;
 
 public sealed class DirectGamepadStorageTests : GamepadTestBase
@@ -12,6 +14,10 @@ public sealed class DirectGamepadStorageTests : GamepadTestBase
     private static readonly string SetDocument = $$"""{"version":1,"activeProfileId":"b","profiles":[{{Profile("a")}},{{Profile("b")}}]}""";
 
     public DirectGamepadStorageTests() => Plug();
+
+    private string PreferencesFile => Path.Combine(Host.DataFolder, PreferenceStore.FileName);
+
+    private string Names => string.Join(", ", ProfileNames);
 
     private IEnumerable<string> Warnings => Host.Log.Where(entry => entry.Level == LogLevel.Warning).Select(entry => entry.Message);
 
@@ -114,10 +120,56 @@ public sealed class DirectGamepadStorageTests : GamepadTestBase
         Assert.Equal(["a", "b"], ProfileNames);
     }
 
+    [Fact]
+    public void Profiles_held_at_the_start_are_shown_once_they_can_be_read_and_meanwhile_nothing_is_stored_over_them()
+    {
+        RestartWith(("Profiles", SetDocument));
+        var before = File.ReadAllText(PreferencesFile);
+
+        using (HoldPreferences())
+        {
+            Restart();
+            Assert.Equal(["Default"], ProfileNames);
+            Assert.Equal((-1, false, false), (Source.CreateProfile("New"), Source.RenameProfile(0, "Mine"), Source.SaveActiveProfile()));
+            Assert.Equal("Stored profiles could not be read yet. Profile was not saved.", Source.StatusMessage);
+            Host.Run(3);
+        }
+
+        Assert.Equal(before, File.ReadAllText(PreferencesFile));
+        Host.Run(1.5);
+        Assert.Equal(("a, b", "b"), (Names, Source.ActiveProfileName));
+        Assert.Equal(before, File.ReadAllText(PreferencesFile));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Edits_made_while_the_profiles_were_held_stay_unsaved_until_saved_over_the_stored_profile_or_reloaded(bool reload)
+    {
+        RestartWith(("Profiles", SetDocument));
+        using (HoldPreferences())
+        {
+            Restart();
+            Source.ToggleInvert(LeftX);
+            Host.Run(1.5);
+        }
+
+        Host.Run(1.5);
+        Assert.Equal(("a, b", true, true), (Names, Source.CalibrationDirty, Source.GetCalibrationInvert(LeftX)));
+        Assert.Contains("SAVE", Source.StatusMessage);
+
+        Assert.True(reload ? Source.ReloadSavedCalibration() : Source.SaveCalibration());
+        Restart();
+        Assert.Equal(("a, b", "b", !reload), (Names, Source.ActiveProfileName, Source.GetCalibrationInvert(LeftX)));
+    }
+
     private static string Profile(string id) =>
         $$"""{"version":1,"id":"{{id}}","name":"{{id}}",{{Sources}},"calibration":{{Records}}}""";
 
     private string Key(string kind) => $"Tarvix.DirectGamepad.{kind}.v1.{Source.ActivePersistentDeviceKey}";
+
+    /// <summary>Holds the file itself, as another program may, so that it cannot be read until disposed.</summary>
+    private SafeFileHandle HoldPreferences() => File.OpenHandle(PreferencesFile, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
 
     private void RestartWith(params (string Kind, string Text)[] documents)
     {

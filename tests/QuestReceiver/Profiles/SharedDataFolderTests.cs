@@ -134,6 +134,38 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
         Assert.True(preferences.Save());
     }
 
+    // The other save ends late, and a program still holds the temporary file then: the lock and the write wait in turn.
+    [Theory]
+    [InlineData(50)]
+    [InlineData(2000)]
+    public async Task A_preference_save_waits_its_patience_once_whichever_of_its_steps_wait(int patienceMs)
+    {
+        var patience = TimeSpan.FromMilliseconds(patienceMs);
+        var preferences = new PreferenceStore(_folder.Path, new Log(_ => { }));
+        using var temporary = File.OpenHandle(
+            _folder[PreferenceStore.FileName] + ".tmp", FileMode.Create, FileAccess.ReadWrite, FileShare.None);
+        Task<(bool Saved, TimeSpan Took)> save;
+        using (new SavesUnderWay(_folder[PreferenceStore.FileName]))
+        {
+            // A thread of its own, which starts at once however busy the pool is.
+            save = Task.Factory.StartNew(
+                () =>
+                {
+                    var clock = Stopwatch.StartNew();
+                    return (Changed(preferences).Save(patience), clock.Elapsed);
+                },
+                TestContext.Current.CancellationToken,
+                TaskCreationOptions.LongRunning,
+                TaskScheduler.Default);
+            await Task.WhenAny(save, Task.Delay(patience * 0.75, TestContext.Current.CancellationToken));
+        }
+
+        var (saved, took) = await save;
+        output.WriteLine($"Refused after {took.TotalMilliseconds:0} ms, with a patience of {patienceMs} ms.");
+        Assert.False(saved);
+        Assert.InRange(took, patience, patience * 1.4);
+    }
+
     [Fact]
     public void A_save_waits_for_another_process_and_not_for_one_that_was_killed_in_the_middle()
     {
@@ -159,13 +191,20 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
     public void While_another_process_holds_the_preferences_no_frame_waits_for_it_and_the_save_follows_by_itself()
     {
         using var host = new HeadlessHost();
+        var direct = host.Scene.CreateObject("App").Add<TarvixDirectGamepadSource>();
+
+        // Once before, so that the frames below time the waits rather than the first run of the code.
+        var earlier = host.Gamepads.Plug("Earlier Pad");
+        host.Step();
+        host.Gamepads.Unplug(earlier);
         host.Preferences.SetInt("first", 1);
         using (var holder = SavingProcess.Hold(Path.Combine(host.DataFolder, PreferenceStore.FileName)))
         {
             Patience.WaitUntil(() => holder.Output.Contains(SavingProcess.Holding) || holder.Errors.Count > 0);
 
-            // Pressed by the user, a save waits its two seconds once.
+            // Pressed by the user, a save waits its two seconds once; a gamepad's first profile is saved by nobody.
             Assert.False(host.Preferences.Save());
+            host.Gamepads.Plug("Test Pad");
             var frames = StepInRealTime(host, seconds: 3);
             var waited = frames.Count(frame => frame > SafeFile.BriefPatience.TotalSeconds / 2);
             output.WriteLine($"{frames.Count} frames, {waited} over 25 ms, {frames.Count(frame => frame > 0.1)} over 100 ms, "
@@ -177,7 +216,35 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
         }
 
         host.WaitUntil(() => host.Preferences.SaveError is null);
-        Assert.Equal(1, new PreferenceStore(host.DataFolder, new Log(_ => { })).GetInt("first"));
+        var stored = new PreferenceStore(host.DataFolder, new Log(_ => { }));
+        var profiles = $"Tarvix.DirectGamepad.Profiles.v1.{direct.ActivePersistentDeviceKey}";
+        Assert.Equal((1, true), (stored.GetInt("first"), stored.GetString(profiles).Contains("\"name\":\"Default\"")));
+    }
+
+    [Fact]
+    public void A_save_that_nobody_asked_for_leaves_a_held_file_to_the_retry_that_is_due_in_the_same_frame()
+    {
+        using var host = new HeadlessHost();
+        host.Scene.CreateObject("App").Add<TarvixDirectGamepadSource>();
+        var earlier = host.Gamepads.Plug("Earlier Pad");
+        host.Step();
+        host.Gamepads.Unplug(earlier);
+        using (var holder = SavingProcess.Hold(Path.Combine(host.DataFolder, PreferenceStore.FileName)))
+        {
+            Patience.WaitUntil(() => holder.Output.Contains(SavingProcess.Holding) || holder.Errors.Count > 0);
+            host.Preferences.SetInt("first", 1);
+            Assert.False(host.Preferences.Save(SafeFile.BriefPatience));
+            host.Step();
+
+            // The retry comes first in the frame, then the new gamepad's first profile.
+            host.Gamepads.Plug("Test Pad");
+            var clock = Stopwatch.StartNew();
+            host.Step(1);
+            output.WriteLine($"The frame of a retry and of a new profile took {clock.Elapsed.TotalMilliseconds:0.0} ms.");
+            Assert.InRange(clock.Elapsed.TotalSeconds, 0, SafeFile.BriefPatience.TotalSeconds * 1.5);
+        }
+
+        host.WaitUntil(() => host.Preferences.SaveError is null);
     }
 
     // .NET keeps a named mutex of the system as a file under /tmp, whatever TMPDIR says, so a lock must not be one.

@@ -10,6 +10,9 @@ internal sealed class StickReader(PreferenceStore preferences)
 
     public RightStickReadMode Mode { get; private set; } = LoadRightStickReadMode(preferences);
 
+    /// <summary>Reads the choice again, once the stored preferences can be read; one made meanwhile stands.</summary>
+    public void TakeStoredMode() => Mode = LoadRightStickReadMode(preferences);
+
     public void SetRightStickReadMode(RightStickReadMode mode)
     {
         Mode = mode;

@@ -75,6 +75,11 @@ internal sealed class DirectGamepadPage : PageView
             {Caption("Calibration")}
             <b>{Literal(_source.CalibrationStorageLabel)}</b>
             """;
+        if (_source.ProfilesUnread)
+        {
+            overview += $"\n\n{Warning("● STORED PROFILES NOT READ YET")}";
+        }
+
         return _source.MappingDirty || _source.CalibrationDirty ? $"{overview}\n\n{Warning("● UNSAVED CHANGES")}" : overview;
     }
 }

@@ -83,12 +83,16 @@ internal sealed class DirectGamepadProfilesPage : PageView
 
     private string BuildStatus(int row)
     {
+        // Without the stored profiles, the list is what this session made; it gives way to them once they can be read.
+        var count = _source.ProfilesUnread
+            ? $"{Warning("STORED PROFILES NOT READ YET")} — {_source.ProfileCount} in memory only, tried again every second"
+            : $"Profiles stored for this controller: <b>{_source.ProfileCount}</b>";
         var status = $"""
             {Success("GAMEPAD DETECTED")} — <b>{Literal(_source.DeviceDisplayName)}</b>
             {Literal(_source.DeviceIdentitySummary)}
 
             Active profile: {Accent(Literal(_source.ActiveProfileName))}
-            Profiles stored for this controller: <b>{_source.ProfileCount}</b>
+            {count}
 
             {_source.GetProfileDetail(row)}
             """;

@@ -235,13 +235,19 @@ public sealed partial class TarvixDirectGamepadSource : Component
 
     public bool HasSavedCalibration => _calibration.HasSaved;
 
+    /// <summary>
+    /// Whether the active gamepad's profiles were made while the stored settings could not be read: they are in memory only,
+    /// and give way to the stored ones as soon as those can be read.
+    /// </summary>
+    public bool ProfilesUnread => HasGamepad && _profiles.IsSetUnread;
+
     public string ProfileStorageLabel => HasGamepad ? DirectProfileTexts.SetLabel(_profiles.Set) : "No gamepad profile";
 
     public string AssignmentStorageLabel =>
-        HasGamepad ? DirectProfileTexts.StorageLabel(_profiles.Set, MappingDirty) : "No device assignment";
+        HasGamepad ? DirectProfileTexts.StorageLabel(_profiles.Set, MappingDirty, ProfilesUnread) : "No device assignment";
 
     public string CalibrationStorageLabel =>
-        HasGamepad ? DirectProfileTexts.StorageLabel(_profiles.Set, CalibrationDirty) : "No device calibration";
+        HasGamepad ? DirectProfileTexts.StorageLabel(_profiles.Set, CalibrationDirty, ProfilesUnread) : "No device calibration";
 
     public string GetProfileName(int index) => _profiles.Set.At(index)?.Name ?? GamepadTexts.NoValue;
 
@@ -278,8 +284,11 @@ public sealed partial class TarvixDirectGamepadSource : Component
     protected override void OnCreate()
     {
         _preferredSelectionKey = Host.Preferences.GetString(SelectedDeviceKey);
+        Host.Preferences.StoredValuesArrived += TakeStoredValues;
         RefreshDeviceNow();
     }
+
+    protected override void OnDestroy() => Host.Preferences.StoredValuesArrived -= TakeStoredValues;
 
     protected override void OnEnable() => RefreshDeviceNow();
 
@@ -330,6 +339,25 @@ public sealed partial class TarvixDirectGamepadSource : Component
         var outcome = _profiles.Open(new DirectProfileStorage(Host.Preferences, Log, ActivePersistentDeviceKey));
         _status.Text = $"Direct Gamepad ready for {DeviceDisplayName} ({ActiveDeviceSlotLabel}). {outcome}"
             .WithSaveWarning(Host.Preferences);
+    }
+
+    /// <summary>
+    /// Follows the remembered choice of gamepad, unless unsaved edits pin the active one, and shows the stored profiles in
+    /// place of those made while the stored settings could not be read.
+    /// </summary>
+    private void TakeStoredValues()
+    {
+        // A choice that the user made meanwhile reads here too, on top of the stored one.
+        _preferredSelectionKey = Host.Preferences.GetString(SelectedDeviceKey);
+        var remembered = Gamepads.FindByKey(_preferredSelectionKey, DirectDeviceKeys.BuildSelectionKey);
+        if (remembered is not null && remembered != ActiveGamepad && !_profiles.HasUnsavedEdits)
+        {
+            SwitchToGamepad(remembered);
+        }
+        else if (_profiles.TakeStoredSet() is { } outcome)
+        {
+            _status.Text = outcome.WithSaveWarning(Host.Preferences);
+        }
     }
 
     /// <summary>The profiles, after a gamepad that vanished since the last frame has been dropped.</summary>

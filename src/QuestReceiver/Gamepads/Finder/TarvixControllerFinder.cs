@@ -213,6 +213,8 @@ public sealed class TarvixControllerFinder : Component
     /// <summary>The rich text of the Finder's status block.</summary>
     public string BuildFinderStatus() => Texts.Status;
 
+    protected override void OnCreate() => Host.Preferences.StoredValuesArrived += LoadStoredLocation;
+
     protected override void OnFrame()
     {
         RefreshForActiveController();
@@ -232,9 +234,19 @@ public sealed class TarvixControllerFinder : Component
 
     protected override void OnDestroy()
     {
+        Host.Preferences.StoredValuesArrived -= LoadStoredLocation;
         _source = null;
         StopTransientActivity();
         Location.Serve("");
+    }
+
+    // The stored preferences could not be read when the gamepad was served, so its location read as none.
+    private void LoadStoredLocation()
+    {
+        if (_source is not null && !HasGamepadChanged && Location is { Marker: null, IsBusy: false, HasPreference: true })
+        {
+            StartFlow(Location.LoadSavedAnchorAsync);
+        }
     }
 
     private void StopTransientActivity()

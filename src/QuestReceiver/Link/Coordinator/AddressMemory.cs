@@ -18,10 +18,11 @@ internal sealed class AddressMemory
     public IPAddress? KnownAddress =>
         IPAddress.TryParse(_lastAddress, out var address) || IPAddress.TryParse(_receiverAddress, out address) ? address : null;
 
+    /// <summary>Takes the stored address, unless one has been recorded since the start.</summary>
     public void Load(PreferenceStore preferences)
     {
         var stored = preferences.GetString(Key);
-        if (IPAddress.TryParse(stored, out _))
+        if (_lastAddress.Length == 0 && IPAddress.TryParse(stored, out _))
         {
             _lastAddress = stored;
         }

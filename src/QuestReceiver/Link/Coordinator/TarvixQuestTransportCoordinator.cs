@@ -303,6 +303,7 @@ public sealed class TarvixQuestTransportCoordinator : Component
     protected override void OnCreate()
     {
         _addresses.Load(Host.Preferences);
+        Host.Preferences.StoredValuesArrived += LoadStoredAddress;
         TakeReceiver();
     }
 
@@ -345,7 +346,14 @@ public sealed class TarvixQuestTransportCoordinator : Component
     }
 
     /// <summary>Cancels every exchange still under way; the S3 keeps its transport.</summary>
-    protected override void OnDestroy() => _lifetime.Cancel();
+    protected override void OnDestroy()
+    {
+        Host.Preferences.StoredValuesArrived -= LoadStoredAddress;
+        _lifetime.Cancel();
+    }
+
+    // The stored preferences could not be read at the start.
+    private void LoadStoredAddress() => _addresses.Load(Host.Preferences);
 
     /// <summary>
     /// Takes a receiver that is being added to this object after the coordinator, before it can start a session of its own.

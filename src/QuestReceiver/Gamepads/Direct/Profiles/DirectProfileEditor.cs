@@ -1,10 +1,13 @@
 using System.Diagnostics.CodeAnalysis;
+using Tarvix.Platform;
 
 namespace Tarvix.Quest;
 
 /// <summary>The active controller's profiles, and the commands that move values between them, the two editors and storage.</summary>
 internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor assignment, DirectCalibrationEditor calibration)
 {
+    private const string NotReadYet = "Stored profiles could not be read yet.";
+
     private DirectProfileStorage? _storage;
 
     /// <summary>Empty while no controller is open; otherwise it has an active profile, and every profile in it is valid.</summary>
@@ -12,34 +15,61 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
 
     public bool HasUnsavedEdits => assignment.IsDirty || calibration.IsDirty;
 
+    /// <summary>
+    /// Whether the set was made while the stored preferences could not be read: it lives in memory only, and nothing stores it
+    /// over the stored profiles, which it knows nothing of.
+    /// </summary>
+    public bool IsSetUnread { get; private set; }
+
     [MemberNotNullWhen(true, nameof(_storage))]
     private bool IsOpen => _storage is not null;
 
-    /// <summary>Loads a controller's profiles, or makes its first one, and says which it was.</summary>
+    /// <summary>
+    /// Loads a controller's profiles, or makes its first one, and says which it was. While the stored preferences cannot be
+    /// read, the first one is made in memory only.
+    /// </summary>
     public string Open(DirectProfileStorage storage)
     {
         _storage = storage;
-        if (storage.LoadProfileSet() is { } stored)
+        var (outcome, isSaved) = LoadOrCreateSet(storage);
+        Apply(Set.Active, isSaved);
+        return outcome;
+    }
+
+    /// <summary>
+    /// Takes the stored profiles in place of a set that was made while they could not be read, and says so; null when the set
+    /// is read already. An editor with unsaved edits keeps them, for a save over the stored active profile or a reload.
+    /// </summary>
+    public string? TakeStoredSet()
+    {
+        if (!IsOpen || !IsSetUnread)
         {
-            Set = stored;
-            Apply(Set.Active);
-            return $"Active profile: {Set.ActiveName}.";
+            return null;
         }
 
-        var (olderAssignment, olderCalibration) = (storage.LoadAssignment(), storage.LoadCalibration());
-        var profile = new StoredProfile(
-            StoredProfile.NewId(),
-            StoredProfile.DefaultName,
-            olderAssignment ?? ControlAssignment.Default,
-            olderCalibration ?? AxisCalibration.Defaults);
-        Set = new StoredProfileSet { Profiles = [profile], ActiveProfileId = profile.Id };
-        Apply(profile, isSaved: storage.Save(Set));
-        return $"Created profile Default from {(olderAssignment is null && olderCalibration is null ? "defaults" : "saved settings")}.";
+        if (!HasUnsavedEdits)
+        {
+            return $"Stored profiles can be read now. {Open(_storage)}";
+        }
+
+        var (_, isSaved) = LoadOrCreateSet(_storage);
+        if (!assignment.IsDirty)
+        {
+            assignment.Load(Set.Active.Assignment, isSaved);
+        }
+
+        if (!calibration.IsDirty)
+        {
+            calibration.Load(Set.Active.Calibration, isSaved);
+        }
+
+        return $"Stored profiles can be read now. SAVE replaces the active profile {Set.ActiveName} with the unsaved changes; "
+            + "RELOAD takes the stored one.";
     }
 
     public void Close()
     {
-        (_storage, Set) = (null, new StoredProfileSet());
+        (_storage, Set, IsSetUnread) = (null, new StoredProfileSet(), false);
         assignment.Load(ControlAssignment.Default, isSaved: false);
         calibration.Load(AxisCalibration.Defaults, isSaved: false);
     }
@@ -49,6 +79,11 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
         if (!IsOpen)
         {
             return status.Fail("No gamepad detected. Nothing was saved.");
+        }
+
+        if (IsSetUnread)
+        {
+            return status.Fail($"{NotReadYet} Nothing was saved.");
         }
 
         if (!StoreActive(_storage, Set.Active with { Assignment = assignment.Current }, olderAssignment: assignment.Current))
@@ -67,6 +102,11 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
             return status.Fail("No gamepad detected. Calibration was not saved.");
         }
 
+        if (IsSetUnread)
+        {
+            return status.Fail($"{NotReadYet} Calibration was not saved.");
+        }
+
         if (!StoreActive(_storage, Set.Active with { Calibration = calibration.Current }, olderCalibration: calibration.Current))
         {
             return status.Fail($"Calibration could not be saved: {_storage.Preferences.SaveError}");
@@ -81,6 +121,11 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
         if (!IsOpen)
         {
             return status.Fail("No gamepad detected. Profile was not saved.");
+        }
+
+        if (IsSetUnread)
+        {
+            return status.Fail($"{NotReadYet} Profile was not saved.");
         }
 
         var edited = Set.Active with { Assignment = assignment.Current, Calibration = calibration.Current };
@@ -123,6 +168,11 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
             return status.Fail("Select a valid profile.");
         }
 
+        if (RefuseWhileUnread())
+        {
+            return false;
+        }
+
         if (HasUnsavedEdits)
         {
             return status.Fail("Unsaved assignment/calibration changes exist. Save or reload them before switching profiles.");
@@ -140,6 +190,11 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
             return -1;
         }
 
+        if (RefuseWhileUnread())
+        {
+            return -1;
+        }
+
         var name = Set.MakeUniqueName(requestedName);
         Set.Profiles.Add(new StoredProfile(StoredProfile.NewId(), name, ControlAssignment.Default, AxisCalibration.Defaults));
         Commit(_storage, $"Profile {name} created. Select SET ACTIVE to use it.");
@@ -154,6 +209,11 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
             return -1;
         }
 
+        if (RefuseWhileUnread())
+        {
+            return -1;
+        }
+
         var name = Set.MakeUniqueName(requestedName.IfBlank($"{source.Name} Copy"));
         Set.Profiles.Add(source with { Id = StoredProfile.NewId(), Name = name });
         Commit(_storage, $"Profile {source.Name} duplicated as {name}.");
@@ -165,6 +225,11 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
         if (!IsOpen || Set.At(index) is not { } profile)
         {
             return status.Fail("Select a valid profile to rename.");
+        }
+
+        if (RefuseWhileUnread())
+        {
+            return false;
         }
 
         var name = StoredProfile.NormalizeName(requestedName);
@@ -189,6 +254,11 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
             return status.Fail("Select a valid profile to delete.");
         }
 
+        if (RefuseWhileUnread())
+        {
+            return false;
+        }
+
         if (Set.Profiles.Count < 2)
         {
             return status.Fail("At least one Direct Gamepad profile must remain.");
@@ -207,6 +277,44 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
         }
 
         return Commit(_storage, $"Profile {profile.Name} deleted. Active profile: {Set.ActiveName}.");
+    }
+
+    /// <summary>Makes the set, from storage or anew, and says which it was and whether it is stored.</summary>
+    private (string Outcome, bool IsSaved) LoadOrCreateSet(DirectProfileStorage storage)
+    {
+        IsSetUnread = storage.IsUnread;
+        if (!IsSetUnread && storage.LoadProfileSet() is { } stored)
+        {
+            Set = stored;
+            return ($"Active profile: {Set.ActiveName}.", true);
+        }
+
+        var (olderAssignment, olderCalibration) = (storage.LoadAssignment(), storage.LoadCalibration());
+        var profile = new StoredProfile(
+            StoredProfile.NewId(),
+            StoredProfile.DefaultName,
+            olderAssignment ?? ControlAssignment.Default,
+            olderCalibration ?? AxisCalibration.Defaults);
+        Set = new StoredProfileSet { Profiles = [profile], ActiveProfileId = profile.Id };
+        if (IsSetUnread)
+        {
+            return ($"{NotReadYet} Profile Default is kept in memory only.", false);
+        }
+
+        // Nobody asked for this save, so it holds the frame a moment at most and leaves a file that is held to the retries.
+        var origin = olderAssignment is null && olderCalibration is null ? "defaults" : "saved settings";
+        return ($"Created profile Default from {origin}.", storage.Save(Set, patience: SafeFile.BriefPatience));
+    }
+
+    // The list is one stored document: a change to the one in memory would be saved over the whole stored list.
+    private bool RefuseWhileUnread()
+    {
+        if (IsSetUnread)
+        {
+            status.Text = $"{NotReadYet} The profile list cannot change until they are.";
+        }
+
+        return IsSetUnread;
     }
 
     private void Apply(StoredProfile profile, bool isSaved = true)

@@ -18,6 +18,9 @@ internal sealed class DirectProfileStorage(PreferenceStore preferences, Log log,
 
     public PreferenceStore Preferences => preferences;
 
+    /// <summary>Whether the stored preferences are there but could not be read yet, so that every document reads as absent.</summary>
+    public bool IsUnread => preferences.ReadError is not null;
+
     /// <summary>The stored set. An unusable one is copied aside, and the copy is saved together with the set that replaces it.</summary>
     public StoredProfileSet? LoadProfileSet()
     {
@@ -35,8 +38,15 @@ internal sealed class DirectProfileStorage(PreferenceStore preferences, Log log,
 
     public IReadOnlyList<AxisCalibration>? LoadCalibration() => Load(_calibrationKey, "calibration", DirectDocumentReader.ReadCalibration);
 
-    /// <summary>Saves the set and the given older documents in one write. After a failure the store keeps them and tries again.</summary>
-    public bool Save(StoredProfileSet set, ControlAssignment? assignment = null, IReadOnlyList<AxisCalibration>? calibration = null)
+    /// <summary>
+    /// Saves the set and the given older documents in one write, waiting two seconds at most unless told otherwise. After a
+    /// failure the store keeps them and tries again.
+    /// </summary>
+    public bool Save(
+        StoredProfileSet set,
+        ControlAssignment? assignment = null,
+        IReadOnlyList<AxisCalibration>? calibration = null,
+        TimeSpan? patience = null)
     {
         preferences.SetString(_profilesKey, DirectDocumentWriter.WriteProfileSet(set));
         if (assignment is not null)
@@ -49,7 +59,7 @@ internal sealed class DirectProfileStorage(PreferenceStore preferences, Log log,
             preferences.SetString(_calibrationKey, DirectDocumentWriter.WriteCalibration(calibration));
         }
 
-        return preferences.Save();
+        return preferences.Save(patience ?? SafeFile.Patience);
     }
 
     /// <summary>

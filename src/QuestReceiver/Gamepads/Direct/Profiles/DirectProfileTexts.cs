@@ -9,8 +9,9 @@ internal static class DirectProfileTexts
 
     public static string SetLabel(StoredProfileSet set) => $"{set.ActiveName} • {Count(set.Profiles.Count, "profile", "s")}";
 
-    public static string StorageLabel(StoredProfileSet set, bool isDirty) =>
-        (isDirty ? "Modified — not saved • " : "Saved in profile • ") + set.ActiveName;
+    /// <param name="isUnread">Whether the set was made while the stored profiles could not be read, and so is not stored.</param>
+    public static string StorageLabel(StoredProfileSet set, bool isDirty, bool isUnread) =>
+        (isDirty ? "Modified — not saved • " : isUnread ? "In memory only • " : "Saved in profile • ") + set.ActiveName;
 
     public static string BuildSummary(StoredProfileSet set, int selectedIndex)
     {
