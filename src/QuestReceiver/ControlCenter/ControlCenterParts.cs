@@ -71,13 +71,6 @@ internal sealed class ControlCenterParts
 
     public S3Link Link { get; }
 
-    /// <summary>The readers of the preferences that the shell owns; the components follow the store's event themselves.</summary>
-    public void TakeStoredPreferences()
-    {
-        Monitor.Selection.TakeStoredChoice();
-        Sticks.TakeStoredMode();
-    }
-
     public UiTargets Targets { get; } = new();
 
     public Area Panel { get; }
@@ -109,4 +102,11 @@ internal sealed class ControlCenterParts
     public RangeCaptureFlow RangeCapture { get; }
 
     public SessionResume Resume { get; }
+
+    /// <summary>The readers of the preferences that the shell owns; the components follow the store's event themselves.</summary>
+    public void TakeStoredPreferences()
+    {
+        Monitor.Selection.TakeStoredChoice();
+        Sticks.TakeStoredMode();
+    }
 }
