@@ -92,6 +92,7 @@ public sealed class StorageTests : IDisposable
     [InlineData(null, Stored)]
     [InlineData("stored", """{"kept": "1", "mine": "changed"}""")]
     [InlineData("new", """{"kept": "1", "mine": "stored", "new": "changed"}""")]
+    [InlineData("deleted", """{"kept": "1"}""")]
     public void Preferences_held_at_the_start_are_taken_once_they_can_be_read_with_the_changes_made_meanwhile_on_top(
         string? changedMeanwhile, string storedAfterwards)
     {
@@ -102,7 +103,12 @@ public sealed class StorageTests : IDisposable
         {
             _host.Restart();
             _host.Preferences.StoredValuesArrived += () => arrivals++;
-            if (changedMeanwhile is not null)
+            if (changedMeanwhile == "deleted")
+            {
+                _host.Preferences.DeleteKey(key);
+                Assert.False(_host.Preferences.Save());
+            }
+            else if (changedMeanwhile is not null)
             {
                 _host.Preferences.SetString(key, "changed");
                 Assert.False(_host.Preferences.Save());
@@ -118,6 +124,7 @@ public sealed class StorageTests : IDisposable
 
         var expected = JsonSerializer.Deserialize<Dictionary<string, string>>(storedAfterwards)!;
         Assert.Equal(expected, expected.Keys.ToDictionary(name => name, name => _host.Preferences.GetString(name)));
+        Assert.Equal(expected.ContainsKey("mine"), _host.Preferences.HasKey("mine"));
         Assert.Equal(expected, JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(PreferencesFile)));
         Assert.Null(_host.Preferences.SaveError);
     }

@@ -23,6 +23,9 @@ public sealed class PreferenceStore
     private bool _fileIsUnreadable;
     private bool _hasUnannouncedStoredValues;
 
+    /// <summary>Keys removed while the stored values could not be read, which this copy never held, to remove from them too.</summary>
+    private readonly HashSet<string> _removedUnread = new(StringComparer.Ordinal);
+
     /// <summary>When a failed save or read is tried again; null when it failed just now and the time is yet to be set.</summary>
     private double? _nextRetry;
 
@@ -55,6 +58,7 @@ public sealed class PreferenceStore
         [
             .. _values.Keys.Union(_saved.Keys)
                 .Where(key => _values.GetValueOrDefault(key) != _saved.GetValueOrDefault(key))
+                .Union(_removedUnread)
                 .Order(StringComparer.Ordinal),
         ];
 
@@ -75,13 +79,24 @@ public sealed class PreferenceStore
         int.TryParse(GetString(key), CultureInfo.InvariantCulture, out var value) ? value : fallback;
 
     /// <summary>Sets the key's value in memory; <see cref="Save()"/> writes it.</summary>
-    public void SetString(string key, string value) => _values[key] = value;
+    public void SetString(string key, string value)
+    {
+        _values[key] = value;
+        _removedUnread.Remove(key);
+    }
 
     /// <summary>Sets the key's value as an invariant integer; <see cref="Save()"/> writes it.</summary>
     public void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Removes the key in memory; <see cref="Save()"/> removes it from the file.</summary>
-    public void DeleteKey(string key) => _values.Remove(key);
+    public void DeleteKey(string key)
+    {
+        _values.Remove(key);
+        if (ReadError is not null)
+        {
+            _removedUnread.Add(key);
+        }
+    }
 
     /// <summary>
     /// Writes the store if it changed, waiting about two seconds at most for another program that is saving it. A failure
@@ -206,7 +221,7 @@ public sealed class PreferenceStore
             }
         }
 
-        return _values.Count != _saved.Count;
+        return _values.Count != _saved.Count || _removedUnread.Count > 0;
     }
 
     /// <summary>What the file holds now with this store's changes, since another copy of the application may share it.</summary>
@@ -239,7 +254,7 @@ public sealed class PreferenceStore
             }
         }
 
-        foreach (var key in _saved.Keys)
+        foreach (var key in _saved.Keys.Concat(_removedUnread))
         {
             if (!_values.ContainsKey(key))
             {
@@ -254,6 +269,7 @@ public sealed class PreferenceStore
     private void TakeStoredValues(Dictionary<string, string> stored)
     {
         (_values, _saved) = (WithChangesOn(stored), stored);
+        _removedUnread.Clear();
         ReadError = null;
         _hasUnannouncedStoredValues = true;
         _log.Info("The stored preferences can be read now and apply.");
