@@ -101,6 +101,26 @@ public sealed class InputDocumentsTests(ITestOutputHelper output) : IDisposable
         Assert.Equal((StoredProfileState.None, "ACTIVE — SAVED"), (Input.StoredProfileState, Input.OverrideStatus));
     }
 
+    // As the mapping page does when it shows a controller that the registry does not know.
+    [Fact]
+    public void Bindings_filled_from_live_data_while_the_stored_profile_is_held_do_not_keep_it_out()
+    {
+        _game.Profiles.Save(Mystery, new() { axes = [new QuestAxisProfileEntry { logicalName = "Flaps", sourceIndex = 5 }] }, "Bench");
+        using (File.OpenHandle(_game.Profiles.GetPath(Mystery), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            _game.Connect(Mystery);
+            Assert.True(Input.EnsureEditableProfileFromLiveData());
+            Assert.Equal(("Live Controller Map", "MAPPING — UNSAVED CHANGES"), (Input.ProfileName, Input.OverrideStatus));
+            _game.Host.Run(1.1);
+        }
+
+        _game.Host.Run(1.1);
+
+        Assert.Equal(
+            ("Flaps", StoredProfileState.None, 1, "ACTIVE — SAVED"),
+            (Input.GetAxisControlName(5), Input.StoredProfileState, Input.UnifiedProfileRevision, Input.OverrideStatus));
+    }
+
     // A lock of one document held by another save, or the stored profile held by another program, refuses the whole save.
     [Theory]
     [InlineData("the override's lock")]

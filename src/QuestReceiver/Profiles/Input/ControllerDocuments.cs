@@ -67,7 +67,8 @@ internal sealed class ControllerDocuments(
             return;
         }
 
-        if (profiles.Dirty || calibration.Dirty)
+        // Bindings filled from live data are no edit of the user's: a page does that as it shows them.
+        if (profiles.HasEdits || calibration.Dirty)
         {
             // Applying would throw away what the user did while it could not be read.
             (_unread, _editedOverReadable) = (null, true);

@@ -17,8 +17,15 @@ internal sealed class ProfileEditor(ControllerFeed feed)
 
     public string RegistryKey { get; private set; } = BuiltInProfileRegistry.GenericRegistryKey;
 
-    /// <summary>Whether bindings changed since the last load or save.</summary>
-    public bool Dirty { get; set; }
+    /// <summary>Whether bindings changed since the last load or save, by an edit or by filling them from live data.</summary>
+    public bool Dirty
+    {
+        get => field;
+        set => (field, HasEdits) = (value, value && HasEdits);
+    }
+
+    /// <summary>Whether somebody changed a binding since the last load or save, beyond filling them from live data.</summary>
+    public bool HasEdits { get; private set; }
 
     /// <summary>The name of a source axis that nobody has named.</summary>
     public static string DefaultAxisName(int axisIndex) => FormattableString.Invariant($"Axis{axisIndex}");
@@ -33,7 +40,11 @@ internal sealed class ProfileEditor(ControllerFeed feed)
     public bool SetBinding(TarvixInputProfile.Binding?[] bindings, int position, string? logicalName, int sourceIndex)
     {
         var changed = TarvixInputProfile.TrySetBinding(bindings, position, logicalName, sourceIndex);
-        Dirty |= changed;
+        if (changed)
+        {
+            (Dirty, HasEdits) = (true, true);
+        }
+
         return changed;
     }
 
