@@ -20,6 +20,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly FontSet _font = new();
     private readonly TimeProvider _time;
     private readonly bool _anchorFiles;
+    private TimeSpan _longestFrame;
 
     /// <param name="time">The clock of background work and save times; the real one unless given.</param>
     /// <param name="network">A loopback network of this host's own unless given.</param>
@@ -55,15 +56,25 @@ public sealed class HeadlessHost : IDisposable
 
     public IReadOnlyCollection<LogEntry> Log => _log;
 
+    /// <summary>The longest that one frame took in real time, since this was last taken.</summary>
+    public TimeSpan TakeLongestFrame()
+    {
+        var longest = _longestFrame;
+        _longestFrame = TimeSpan.Zero;
+        return longest;
+    }
+
     /// <summary>Runs one frame, some time after the previous one.</summary>
     public void Step(double seconds = FrameSeconds)
     {
+        var started = Stopwatch.GetTimestamp();
         _frameTime.Advance(TimeSpan.FromSeconds(seconds));
         Anchors.BeginFrame();
         Scene.Step();
         Scene.RunGuiPass(Gui.ScreenSize, density: 1f);
         Tracking.EndFrame();
         Gamepads.EndFrame();
+        _longestFrame = TimeSpan.FromTicks(Math.Max(_longestFrame.Ticks, Stopwatch.GetElapsedTime(started).Ticks));
     }
 
     /// <summary>Runs frames until the stepped clock has moved on by a duration. No real time passes.</summary>
