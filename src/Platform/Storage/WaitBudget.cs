@@ -15,9 +15,6 @@ public readonly record struct WaitBudget
     /// <summary>How long the whole operation may wait.</summary>
     public TimeSpan Patience { get; }
 
-    /// <summary>What is left of the patience now; zero once it is spent.</summary>
-    public TimeSpan Left => TimeSpan.FromTicks(Math.Max(0, (Patience - Stopwatch.GetElapsedTime(_started)).Ticks));
-
     /// <summary>Whether the patience is spent, so that a held file is given up on.</summary>
     public bool IsSpent => Stopwatch.GetElapsedTime(_started) >= Patience;
 
