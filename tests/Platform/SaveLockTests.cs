@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.Versioning;
+using System.Text;
 using Tarvix.Quest;
 
 namespace Tarvix.Tests;
@@ -23,10 +24,8 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
         {
             try
             {
-                // The work that holds it takes it again at once; a second dispose of that taking must not let the first go.
-                var inner = SafeFile.Lock(path, SafeFile.BriefPatience);
-                inner.Dispose();
-                inner.Dispose();
+                // The taking is handed on: a write there needs no lock of its own.
+                SafeFile.Write(taken, path, "{}"u8, WaitBudget.From(SafeFile.BriefPatience));
                 savedElsewhereMeanwhile = SavesElsewhere(path);
 
                 taken.Dispose();
@@ -42,6 +41,46 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
 
         Assert.Null(failure);
         Assert.Equal((false, true), (savedElsewhereMeanwhile, SavesElsewhere(path)));
+        var afterwards = Record.Exception(() => SafeFile.Write(taken, path, "{}"u8, WaitBudget.From(SafeFile.Patience)));
+        Assert.IsType<InvalidOperationException>(afterwards);
+    }
+
+    // Nothing records who holds a lock, so work started inside a taking, as a task or a thread, cannot take it at once too.
+    [Fact]
+    public async Task Work_started_inside_a_taking_waits_for_it_like_any_other_save()
+    {
+        const int Rounds = 300;
+        var path = _folder["counter.json"];
+        var failed = 0;
+        Thread thread = new(Count);
+        Task task;
+        using (var taking = SafeFile.Lock(path))
+        {
+            SafeFile.Write(taking, path, "0"u8, WaitBudget.From(SafeFile.Patience));
+            thread.Start();
+            task = Task.Run(Count, TestContext.Current.CancellationToken);
+        }
+
+        await task.WaitAsync(Patience.Limit, TestContext.Current.CancellationToken);
+        Assert.True(thread.Join(Patience.Limit));
+        Assert.Equal((2 * Rounds, 0), (int.Parse(File.ReadAllText(path), CultureInfo.InvariantCulture), failed));
+
+        void Count()
+        {
+            for (var round = 0; round < Rounds; round++)
+            {
+                try
+                {
+                    using var saving = SafeFile.Lock(path);
+                    var next = int.Parse(File.ReadAllText(path), CultureInfo.InvariantCulture) + 1;
+                    SafeFile.Write(saving, path, Encoding.UTF8.GetBytes($"{next}"), WaitBudget.From(SafeFile.Patience));
+                }
+                catch (IOException)
+                {
+                    Interlocked.Increment(ref failed);
+                }
+            }
+        }
     }
 
     [Theory]

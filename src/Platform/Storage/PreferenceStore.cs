@@ -183,10 +183,10 @@ public sealed class PreferenceStore
             if (HasChanges())
             {
                 // Read and written under one lock, so that another copy saving at the same moment loses none of its changes.
-                using (SafeFile.Lock(_path, budget))
+                using (var saving = SafeFile.Lock(_path, budget))
                 {
                     SetAsideUnreadableFile();
-                    SafeFile.Write(_path, Serialize(MergeWithFile(budget)), budget);
+                    SafeFile.Write(saving, _path, Serialize(MergeWithFile(budget)), budget);
                 }
 
                 _saved = new(_values);

@@ -24,10 +24,11 @@ public static class SafeFile
     /// </summary>
     public static readonly TimeSpan BriefPatience = TimeSpan.FromMilliseconds(50);
 
-    private const string TemporaryExtension = ".tmp";
+    /// <summary>What the name of the file that a save writes first adds to the name of the file it replaces.</summary>
+    internal const string TemporaryExtension = ".tmp";
 
     // Short, because a save that ends lets the next one in at once, and the one that just ended may well take it again.
-    private static readonly TimeSpan RetryInterval = TimeSpan.FromMilliseconds(1);
+    internal static readonly TimeSpan RetryInterval = TimeSpan.FromMilliseconds(1);
 
     // Another handle's sharing mode forbids this one: ERROR_SHARING_VIOLATION or ERROR_LOCK_VIOLATION on Windows; elsewhere
     // the flock behind the sharing mode was refused with EWOULDBLOCK, whose number differs between Linux and the BSDs.
@@ -53,49 +54,83 @@ public static class SafeFile
     /// <exception cref="IOException">Also when the other save did not end in time; the old file is then left as it was.</exception>
     public static void Write(string path, ReadOnlySpan<byte> content, WaitBudget budget)
     {
-        using var saving = SaveLock.Take(path, budget);
-        var temporary = WriteTemporary(StoredPath(path), content, budget);
-        ReplaceWith(temporary, budget);
+        using var saving = Lock(path, budget);
+        Write(saving, path, content, budget);
     }
 
     /// <summary>
-    /// Writes several files as <see cref="Write(string, ReadOnlySpan{byte})"/> does, but all or none of them when another program
-    /// holds one: every lock is taken and every new content is on the disk before the first file is replaced.
+    /// Writes a file as <see cref="Write(string, ReadOnlySpan{byte})"/> does, under a taking of its lock that the caller holds,
+    /// so that what the caller read under it is still the latest when the file is replaced.
+    /// </summary>
+    /// <exception cref="IOException">The file could not be written; the old file is then left as it was.</exception>
+    /// <exception cref="UnauthorizedAccessException">The ".tmp" may not be made, or the file may not be replaced.</exception>
+    /// <exception cref="InvalidOperationException">The taking does not hold the lock of this file.</exception>
+    public static void Write(SaveTaking taking, string path, ReadOnlySpan<byte> content, WaitBudget budget)
+    {
+        var target = StoredPath(path);
+        taking.Require(target);
+        ReplaceWith(WriteTemporary(target, content, budget), budget);
+    }
+
+    /// <summary>
+    /// Writes several files as <see cref="Write(string, ReadOnlySpan{byte})"/> does, as one: every lock is taken and every new
+    /// content is on the disk before the first file is replaced, a crash between two renames leaves what
+    /// <see cref="ReadAllText(IReadOnlyList{string}, WaitBudget)"/> reads as the old files or the new ones, and a rename that is
+    /// refused puts the files already replaced back as they were.
     /// </summary>
     /// <exception cref="IOException">Also when another save did not end in time; the old files are then left as they were.</exception>
+    /// <exception cref="UnauthorizedAccessException">A ".tmp" may not be made, or a file may not be replaced.</exception>
     public static void Write(IReadOnlyList<(string Path, ReadOnlyMemory<byte> Content)> files, WaitBudget budget)
     {
-        using var saving = SaveLock.TakeAll(files.Select(file => file.Path), budget);
-        List<string> temporaries = [];
-        foreach (var (path, content) in files)
+        using var saving = Lock(files.Select(file => file.Path), budget);
+        Write(saving, files, budget);
+    }
+
+    /// <summary>Writes several files as one, as <see cref="Write(IReadOnlyList{ValueTuple{string, ReadOnlyMemory{byte}}}, WaitBudget)"/>
+    /// does, under a taking of all their locks that the caller holds.</summary>
+    /// <exception cref="IOException">The files could not be written; the old files are then left as they were.</exception>
+    /// <exception cref="UnauthorizedAccessException">A ".tmp" may not be made, or a file may not be replaced.</exception>
+    /// <exception cref="InvalidOperationException">The taking does not hold the lock of one of the files.</exception>
+    public static void Write(SaveTaking taking, IReadOnlyList<(string Path, ReadOnlyMemory<byte> Content)> files, WaitBudget budget)
+    {
+        if (files is [var (path, content)])
         {
-            temporaries.Add(WriteTemporary(StoredPath(path), content.Span, budget));
+            Write(taking, path, content.Span, budget);
+            return;
         }
 
-        temporaries.ForEach(temporary => ReplaceWith(temporary, budget));
+        FileGroup.Write(taking, files, budget);
     }
 
     /// <summary>
-    /// Holds off every other save of a file until disposed, so that a file read meanwhile is still the latest when a
-    /// <see cref="Write(string, ReadOnlySpan{byte})"/> in between replaces it. It may be disposed on any thread, once.
+    /// Holds off every other save of a file until disposed, so that a file read meanwhile is still the latest when a write
+    /// handed this taking replaces it. Work started meanwhile, on a task or a thread, holds nothing of it: its own saves of the
+    /// file wait. It may be disposed on any thread, once.
     /// </summary>
     /// <exception cref="IOException">Another save did not end within about two seconds, or the lock file cannot be opened.</exception>
-    public static IDisposable Lock(string path) => Lock(path, Patience);
+    public static SaveTaking Lock(string path) => Lock(path, Patience);
 
     /// <summary>Holds off every other save of a file as <see cref="Lock(string)"/> does, waiting for them at most so long.</summary>
     /// <exception cref="IOException">Another save did not end in time, or the lock file cannot be opened.</exception>
-    public static IDisposable Lock(string path, TimeSpan patience) => Lock(path, WaitBudget.From(patience));
+    public static SaveTaking Lock(string path, TimeSpan patience) => Lock(path, WaitBudget.From(patience));
 
     /// <summary>Holds off every other save of a file as <see cref="Lock(string)"/> does, within what is left of a budget.</summary>
     /// <exception cref="IOException">Another save did not end in time, or the lock file cannot be opened.</exception>
-    public static IDisposable Lock(string path, WaitBudget budget) => SaveLock.Take(path, budget);
+    public static SaveTaking Lock(string path, WaitBudget budget) => SaveTaking.Take([path], budget);
 
     /// <summary>
     /// Holds off every other save of several files as <see cref="Lock(string)"/> does, taking their locks in one order that is
-    /// the same in every process; none stays taken when one cannot be.
+    /// the same in every process, whatever links lead to them; none stays taken when one cannot be.
     /// </summary>
     /// <exception cref="IOException">Another save did not end in time, or a lock file cannot be opened.</exception>
-    public static IDisposable Lock(IEnumerable<string> paths, WaitBudget budget) => SaveLock.TakeAll(paths, budget);
+    public static SaveTaking Lock(IEnumerable<string> paths, WaitBudget budget) => SaveTaking.Take(paths, budget);
+
+    /// <summary>
+    /// The texts of several files that are saved together, as the last whole save of them left them, within one budget: after a
+    /// crash between two renames, the old files or the new ones, never a mix. Each text is null when there is no such file;
+    /// a file that could not be read has its failure instead, and the others are still read.
+    /// </summary>
+    public static FileText[] ReadAllText(IReadOnlyList<string> paths, WaitBudget budget) => FileGroup.Read(paths, budget);
 
     /// <summary>
     /// The text of a file, decoded as <see cref="File.ReadAllText(string)"/> does, or null when there is no such file.
@@ -134,22 +169,10 @@ public static class SafeFile
         exception is IOException && SharingViolations.Contains(exception.HResult);
 
     /// <summary>
-    /// The path of the file that a save replaces: the file itself, or the one that a symbolic link at the path leads to, so that
-    /// the link stays and every path to the file shares its lock.
+    /// The path of the file that a save replaces: the file itself, or the one that the links on the way lead to, folders
+    /// included, so that a link stays and every path to the file shares its lock, its ".tmp" and its place in the lock order.
     /// </summary>
-    internal static string StoredPath(string path)
-    {
-        var full = Path.GetFullPath(path);
-        try
-        {
-            return File.ResolveLinkTarget(full, returnFinalTarget: true) is { } target ? Path.GetFullPath(target.FullName) : full;
-        }
-        catch (IOException)
-        {
-            // Not a link, or a loop of links, which the save then reports as it tries to replace it.
-            return full;
-        }
-    }
+    internal static string StoredPath(string path) => RealPath.Of(path);
 
     /// <summary>Tries again while another program holds the file, until the budget is spent.</summary>
     internal static T WhileHeld<T>(WaitBudget budget, Func<T> attempt, Func<Exception, bool>? alsoHeld = null)
@@ -169,13 +192,61 @@ public static class SafeFile
         bool IsHeld(Exception exception) => IsSharingViolation(exception) || (alsoHeld?.Invoke(exception) ?? false);
     }
 
-    private static string WriteTemporary(string target, ReadOnlySpan<byte> content, WaitBudget budget)
+    /// <summary>The bytes of a file, null when there is none; a program that holds it is waited for within the budget.</summary>
+    internal static StoredBytes ReadBytes(string path, WaitBudget budget)
+    {
+        try
+        {
+            // Sharing its deletion too, since on Windows a save cannot rename its new file over one that is open without it.
+            using var file = WhileHeld(
+                budget, () => File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+            var (length, written) = (RandomAccess.GetLength(file), File.GetLastWriteTimeUtc(file));
+            var bytes = new byte[length];
+            var read = 0;
+            while (read < bytes.Length && RandomAccess.Read(file, bytes.AsSpan(read), read) is > 0 and var count)
+            {
+                read += count;
+            }
+
+            return new(path, bytes[..read], length, written);
+        }
+        catch (Exception exception) when (exception is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return new(path, null, 0, default);
+        }
+    }
+
+    /// <summary>A file's bytes as text, decoded as <see cref="File.ReadAllText(string)"/> does; null for no file.</summary>
+    internal static string? Decode(byte[]? bytes)
+    {
+        if (bytes is null)
+        {
+            return null;
+        }
+
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>Writes and flushes the ".tmp" beside a file, whose name it returns.</summary>
+    internal static string WriteTemporary(string target, ReadOnlySpan<byte> content, WaitBudget budget)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         var temporary = target + TemporaryExtension;
 
         // Exclusive, so that an older copy of the application, which writes without the lock, fails rather than mixes its bytes in.
-        using var file = WhileHeld(budget, () => File.OpenHandle(temporary, FileMode.Create, FileAccess.Write, FileShare.None));
+        using var file = WhileHeld(budget, () =>
+        {
+            try
+            {
+                return File.OpenHandle(temporary, FileMode.Create, FileAccess.Write, FileShare.None);
+            }
+            catch (UnauthorizedAccessException) when (File.Exists(temporary) && TryDelete(temporary))
+            {
+                // One left by another user, as a run as root after a crash: the folder may still let it be replaced.
+                return File.OpenHandle(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            }
+        });
         RandomAccess.Write(file, content, 0);
         RandomAccess.FlushToDisk(file);
         return temporary;
@@ -183,7 +254,7 @@ public static class SafeFile
 
     // Only once it is closed: on Linux the lock of its handle would go with it and shut every reader out of the real file.
     // On Windows the rename also waits for a program that has the old file open without sharing its deletion.
-    private static void ReplaceWith(string temporary, WaitBudget budget) => WhileHeld(
+    internal static void ReplaceWith(string temporary, WaitBudget budget) => WhileHeld(
         budget,
         () =>
         {
@@ -191,4 +262,17 @@ public static class SafeFile
             return true;
         },
         exception => OperatingSystem.IsWindows() && exception is UnauthorizedAccessException);
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception exception) when (IsFileError(exception))
+        {
+            return false;
+        }
+    }
 }

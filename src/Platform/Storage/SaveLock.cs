@@ -1,88 +1,37 @@
-using System.Collections.Immutable;
 using Microsoft.Win32.SafeHandles;
 
 namespace Tarvix.Platform;
 
 /// <summary>
-/// One taking of the right to replace a file, which every save of it takes first, in this process and in every other. It is
-/// the system's lock on a small file beside the stored one, named like it with ".lock" added: it needs nothing outside the
-/// data folder, it belongs to the file whatever path reaches it, and the system lets it go when its holder ends, however it
-/// ends.
+/// The right to replace one file, which every save of it takes first, in this process and in every other. It is the system's
+/// lock on a small file beside the stored one, named like it with ".lock" added: it needs nothing outside the data folder, it
+/// belongs to the file whatever path reaches it, and the system lets it go when its holder ends, however it ends.
 /// </summary>
 /// <remarks>
 /// The lock file stays once it is made: deleting it could let one save lock the old file while another made a new one.
-/// A taking may be let go on any thread, as after an await, and letting it go twice does nothing the second time.
+/// Nothing records who holds it: each taking opens the lock file anew, so that a second taking waits for the first even in
+/// the same thread, and the writes that a taking covers are handed it.
 /// </remarks>
 internal sealed class SaveLock : IDisposable
 {
     /// <summary>What the name of a lock file adds to the name of the file it guards.</summary>
     public const string Extension = ".lock";
 
-    // What this flow of work holds, so that a save inside another save of the same file takes the lock again at once. It
-    // follows the flow across awaits to whatever thread they end on, where a record per thread would lose it.
-    private static readonly AsyncLocal<ImmutableDictionary<string, Holding>> s_held = new();
+    private readonly SafeFileHandle _handle;
 
-    private readonly Holding _holding;
-    private int _disposed;
+    private SaveLock(string target, SafeFileHandle handle) => (Target, _handle) = (target, handle);
 
-    private SaveLock(Holding holding) => _holding = holding;
+    /// <summary>The real path of the file that the lock guards.</summary>
+    public string Target { get; }
 
-    /// <summary>
-    /// Waits for a save of the file that is under way. Work that already holds the lock, here or before an await, takes it
-    /// again at once.
-    /// </summary>
+    /// <summary>Waits for a save of the file that is under way, here or in another process.</summary>
+    /// <param name="target">The real path of the file, with every link followed.</param>
+    /// <param name="path">The path as the caller gave it, to name in an error.</param>
     /// <exception cref="IOException">The other save did not end in time, or the lock file could not be opened.</exception>
-    public static SaveLock Take(string path, WaitBudget budget)
-    {
-        var target = SafeFile.StoredPath(path);
-        var lockPath = target + Extension;
-        var held = s_held.Value ?? ImmutableDictionary.Create<string, Holding>(StringComparer.Ordinal);
-        if (held.TryGetValue(lockPath, out var holding) && holding.TryEnter())
-        {
-            return new SaveLock(holding);
-        }
+    public static SaveLock Take(string target, string path, WaitBudget budget) => new(target, Open(path, target + Extension, budget));
 
-        holding = new Holding(lockPath, Open(path, lockPath, budget));
-        s_held.Value = held.SetItem(lockPath, holding);
-        return new SaveLock(holding);
-    }
-
-    /// <summary>
-    /// Takes the locks of several files in one order, the same in every process, so that two saves of the same files never
-    /// each hold one and wait for the other. Nothing stays taken when one of them cannot be.
-    /// </summary>
-    /// <exception cref="IOException">As <see cref="Take"/>.</exception>
-    public static IDisposable TakeAll(IEnumerable<string> paths, WaitBudget budget)
-    {
-        List<SaveLock> taken = [];
-        try
-        {
-            foreach (var path in paths.OrderBy(path => SafeFile.StoredPath(path), StringComparer.Ordinal))
-            {
-                taken.Add(Take(path, budget));
-            }
-
-            return new Takings(taken);
-        }
-        catch
-        {
-            taken.ForEach(saveLock => saveLock.Dispose());
-            throw;
-        }
-    }
-
-    /// <summary>Lets the next save in once every taking of the lock has ended; a second call does nothing.</summary>
-    public void Dispose()
-    {
-        if (Interlocked.Exchange(ref _disposed, 1) == 0 && _holding.Exit())
-        {
-            // Only the record of this flow can be changed here; one that another flow kept is seen to be let go and passed over.
-            if (s_held.Value is { } held && held.TryGetValue(_holding.LockPath, out var recorded) && recorded == _holding)
-            {
-                s_held.Value = held.Remove(_holding.LockPath);
-            }
-        }
-    }
+    /// <summary>Lets the next save in; it may be called on any thread, and a second call does nothing.</summary>
+    public void Dispose() => _handle.Dispose();
 
     private static SafeFileHandle Open(string path, string lockPath, WaitBudget budget)
     {
@@ -116,51 +65,6 @@ internal sealed class SaveLock : IDisposable
         {
             throw new IOException($"The lock file {lockPath}, which every save of {path} takes, could not be opened: "
                 + exception.Message, exception);
-        }
-    }
-
-    /// <summary>The lock file held open, and how many takings share it.</summary>
-    private sealed class Holding(string lockPath, SafeFileHandle handle)
-    {
-        private int _takings = 1;
-
-        public string LockPath => lockPath;
-
-        /// <summary>Counts one more taking, unless the lock was let go meanwhile.</summary>
-        public bool TryEnter()
-        {
-            for (var takings = Volatile.Read(ref _takings); takings > 0; takings = Volatile.Read(ref _takings))
-            {
-                if (Interlocked.CompareExchange(ref _takings, takings + 1, takings) == takings)
-                {
-                    return true;
-                }
-            }
-
-            return false;
-        }
-
-        /// <summary>Counts one taking less, and lets the lock go after the last; true then.</summary>
-        public bool Exit()
-        {
-            if (Interlocked.Decrement(ref _takings) != 0)
-            {
-                return false;
-            }
-
-            handle.Dispose();
-            return true;
-        }
-    }
-
-    private sealed class Takings(List<SaveLock> taken) : IDisposable
-    {
-        public void Dispose()
-        {
-            for (var i = taken.Count - 1; i >= 0; i--)
-            {
-                taken[i].Dispose();
-            }
         }
     }
 }

@@ -110,24 +110,11 @@ internal sealed class ControllerDocuments(
         document.revision = Stamp.Revision;
 
         // Both documents or neither: both locks and the stored revision are had before either file is written, so that a
-        // file that another program holds refuses the whole save.
-        var (overridePath, budget) = (_overrideStore.GetPath(identity), WaitBudget.From(SafeFile.Patience));
-        using (SafeFile.Lock([overridePath, _profileStore.GetPath(identity)], budget))
-        {
-            var stamped = _profileStore.Stamp(identity, document, TarvixQuestProfileStore.HeadsetEditor, budget);
-            try
-            {
-                SafeFile.Write([(overridePath, _overrideStore.Prepare(identity, calibrations)), (stamped.Path, stamped.Content)], budget);
-            }
-            catch
-            {
-                stamped.TakeBack();
-                throw;
-            }
-
-            Stamp = SaveStamp.Of(stamped.Profile);
-        }
-
+        // file that another program holds refuses the whole save, and a crash or a refused rename leaves one whole pair.
+        var overrideFile = (_overrideStore.GetPath(identity), _overrideStore.Prepare(identity, calibrations));
+        var saved = _profileStore.Save(
+            identity, document, TarvixQuestProfileStore.HeadsetEditor, [overrideFile], WaitBudget.From(SafeFile.Patience));
+        Stamp = SaveStamp.Of(saved);
         profiles.Dirty = calibration.Dirty = false;
         _editedOverReadable = false;
         return true;
@@ -160,28 +147,19 @@ internal sealed class ControllerDocuments(
         calibration.Replace(null);
     }
 
-    /// <summary>Both documents as they are stored, read together without holding the frame for more than a moment.</summary>
+    /// <summary>
+    /// Both documents as the last whole save of them left them, read together without holding the frame for more than a
+    /// moment. The game reads them so too, so that neither sees one document of one save and one of another.
+    /// </summary>
     private StoredDocuments Read(TarvixControllerIdentity identity, bool useOverrideFile)
     {
-        string? failure = null;
-        var budget = WaitBudget.From(SafeFile.BriefPatience);
-        var overrideFile = useOverrideFile ? Attempt(() => _overrideStore.Read(identity, budget)) : null;
-        var profile = Attempt(() => _profileStore.Read(identity, budget));
-        return new(profile, overrideFile, failure);
-
-        T? Attempt<T>(Func<T?> read)
-            where T : class
-        {
-            try
-            {
-                return read();
-            }
-            catch (Exception exception) when (SafeFile.IsFileError(exception))
-            {
-                failure ??= exception.Message;
-                return null;
-            }
-        }
+        var read = SafeFile.ReadAllText(
+            [_overrideStore.GetPath(identity), _profileStore.GetPath(identity)], WaitBudget.From(SafeFile.BriefPatience));
+        var (overrideFile, profile) = (useOverrideFile ? read[0] : default, read[1]);
+        return new(
+            TarvixQuestProfileStore.Parse(identity, profile.Text),
+            TarvixControllerOverrideStore.Parse(identity, overrideFile.Text),
+            (overrideFile.Failure ?? profile.Failure)?.Message);
     }
 
     private bool Apply(TarvixControllerIdentity identity, StoredDocuments stored)

@@ -26,13 +26,31 @@ internal static class JsonFile
     public static T? Read<T>(string path, Func<JsonElement, T> readFields, WaitBudget budget)
         where T : class
     {
+        string? text;
         try
         {
-            if (SafeFile.ReadAllText(path, budget) is not { } text)
-            {
-                return null;
-            }
+            text = SafeFile.ReadAllText(path, budget);
+        }
+        catch (Exception exception) when (!SafeFile.IsFileError(exception))
+        {
+            // A file too large to hold.
+            return null;
+        }
 
+        return Parse(text, readFields);
+    }
+
+    /// <summary>The document in a file's text, or null when there is no text or it holds no such document.</summary>
+    public static T? Parse<T>(string? text, Func<JsonElement, T> readFields)
+        where T : class
+    {
+        if (text is null)
+        {
+            return null;
+        }
+
+        try
+        {
             using var json = JsonDocument.Parse(text);
             return json.RootElement.ValueKind == JsonValueKind.Object ? readFields(json.RootElement) : null;
         }

@@ -80,11 +80,12 @@ public sealed class TarvixControllerOverrideStore(string dataFolder)
     /// The controller's repaired override, or null when it has none or its file holds none of this controller. A file that is
     /// there but cannot be read, when the budget is spent waiting for a program that holds it, raises a file error.
     /// </summary>
-    internal TarvixControllerOverride? Read(TarvixControllerIdentity? identity, WaitBudget budget)
-    {
-        var stored = Exists(identity) ? JsonFile.Read(GetPath(identity), ControllerOverrideJson.Read, budget) : null;
-        return (stored?.vendorId, stored?.productId) == (identity?.VendorId, identity?.ProductId) ? stored : null;
-    }
+    internal TarvixControllerOverride? Read(TarvixControllerIdentity? identity, WaitBudget budget) =>
+        OfController(identity, Exists(identity) ? JsonFile.Read(GetPath(identity), ControllerOverrideJson.Read, budget) : null);
+
+    /// <summary>The controller's repaired override in the text of its file, or null as <see cref="Read"/> gives it.</summary>
+    internal static TarvixControllerOverride? Parse(TarvixControllerIdentity? identity, string? text) =>
+        OfController(identity, JsonFile.Parse(text, ControllerOverrideJson.Read));
 
     /// <summary>Gives an override the identity, repairs it and writes it. A file error is raised and leaves the old file.</summary>
     /// <returns>The path that was written.</returns>
@@ -109,6 +110,10 @@ public sealed class TarvixControllerOverrideStore(string dataFolder)
         value.Sanitize();
         return JsonFile.Serialize(value, ControllerOverrideJson.Write, byteOrderMark: false);
     }
+
+    // A file of another controller, copied by hand, counts as absent.
+    private static TarvixControllerOverride? OfController(TarvixControllerIdentity? identity, TarvixControllerOverride? stored) =>
+        (stored?.vendorId, stored?.productId) == (identity?.VendorId, identity?.ProductId) ? stored : null;
 
     /// <summary>Deletes a controller's file; false when it has none. A file error is raised.</summary>
     public bool Delete(TarvixControllerIdentity? identity)

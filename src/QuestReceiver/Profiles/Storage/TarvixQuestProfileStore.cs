@@ -44,54 +44,70 @@ public sealed class TarvixQuestProfileStore(string dataFolder, TimeProvider time
     internal QuestUnifiedProfile? Read(TarvixControllerIdentity? identity, WaitBudget budget) =>
         Exists(identity) ? OfController(identity, JsonFile.Read(GetPath(identity), UnifiedProfileJson.Read, budget)) : null;
 
+    /// <summary>The controller's repaired profile in the text of its file, or null as <see cref="Read"/> gives it.</summary>
+    internal static QuestUnifiedProfile? Parse(TarvixControllerIdentity? identity, string? text) =>
+        OfController(identity, JsonFile.Parse(text, UnifiedProfileJson.Read));
+
     /// <summary>
     /// Writes a profile with a revision above both its own and the stored one. A file error is raised and leaves the old file,
     /// and the profile's revision, save time and editor, as they were.
     /// </summary>
     /// <returns>The edited profile itself, repaired and stamped.</returns>
-    public QuestUnifiedProfile Save(TarvixControllerIdentity? identity, QuestUnifiedProfile? edited, string? editor)
+    /// <exception cref="IOException">The file could not be written, or another save did not end within about two seconds.</exception>
+    /// <exception cref="UnauthorizedAccessException">Its ".tmp" may not be made, or the file may not be replaced.</exception>
+    public QuestUnifiedProfile Save(TarvixControllerIdentity? identity, QuestUnifiedProfile? edited, string? editor) =>
+        Save(identity, edited, editor, [], WaitBudget.From(SafeFile.Patience));
+
+    /// <summary>
+    /// Writes a profile as <see cref="Save(TarvixControllerIdentity?, QuestUnifiedProfile?, string?)"/> does, together with other
+    /// files of the controller: all of them or none.
+    /// </summary>
+    /// <exception cref="IOException">As the other save; also when the stored profile is there but cannot be read in time.</exception>
+    /// <exception cref="UnauthorizedAccessException">A ".tmp" may not be made, or a file may not be replaced.</exception>
+    internal QuestUnifiedProfile Save(
+        TarvixControllerIdentity? identity,
+        QuestUnifiedProfile? edited,
+        string? editor,
+        IReadOnlyList<(string Path, ReadOnlyMemory<byte> Content)> alongside,
+        WaitBudget budget)
     {
         RequireKnown(identity);
+        edited ??= new QuestUnifiedProfile();
+        var path = GetPath(identity);
 
         // Held from reading the stored revision to writing the next, so that a save at the same moment counts the other.
-        var budget = WaitBudget.From(SafeFile.Patience);
-        using var saving = SafeFile.Lock(GetPath(identity), budget);
-        var stamped = Stamp(identity, edited, editor, budget);
+        using var saving = SafeFile.Lock([.. alongside.Select(file => file.Path), path], budget);
+        var before = SaveStamp.Of(edited);
         try
         {
-            SafeFile.Write(stamped.Path, stamped.Content.Span, budget);
-            return stamped.Profile;
+            var content = Stamp(identity, edited, editor, budget);
+            SafeFile.Write(saving, [.. alongside, (path, content)], budget);
+            return edited;
         }
         catch
         {
-            stamped.TakeBack();
+            (edited.revision, edited.savedUnixMs, edited.lastEditor) = before;
             throw;
         }
     }
 
-    /// <summary>
-    /// Repairs and stamps a profile for a save, as <see cref="Save"/> does, without writing it: the caller holds the lock of its
-    /// file from this until the write, and takes the stamp back when the write fails.
-    /// </summary>
+    /// <summary>Repairs and stamps a profile for a save, the caller holding the lock of its file until the write.</summary>
+    /// <returns>What the file is to hold.</returns>
     /// <exception cref="IOException">The stored profile is there but cannot be read within the budget.</exception>
-    internal StampedProfile Stamp(TarvixControllerIdentity? identity, QuestUnifiedProfile? edited, string? editor, WaitBudget budget)
+    private ReadOnlyMemory<byte> Stamp(
+        TarvixControllerIdentity identity, QuestUnifiedProfile edited, string? editor, WaitBudget budget)
     {
-        RequireKnown(identity);
-        edited ??= new QuestUnifiedProfile();
         (edited.vendorId, edited.productId) = (identity.VendorId, identity.ProductId);
         (edited.manufacturer, edited.productName) = (identity.Manufacturer, identity.ProductName);
         edited.Sanitize();
 
         // A stored file that is there but cannot be read now is a file error, not revision 0.
-        var path = GetPath(identity);
-        var stored = OfController(identity, JsonFile.Read(path, UnifiedProfileJson.Read, budget));
-        var before = SaveStamp.Of(edited);
+        var stored = OfController(identity, JsonFile.Read(GetPath(identity), UnifiedProfileJson.Read, budget));
         var latest = Math.Max(edited.revision, stored?.revision ?? 0);
         edited.revision = latest == long.MaxValue ? latest : latest + 1;
         edited.savedUnixMs = Math.Max(0, time.GetUtcNow().ToUnixTimeMilliseconds());
         edited.lastEditor = string.IsNullOrWhiteSpace(editor) ? HeadsetEditor : editor.Trim();
-        var content = JsonFile.Serialize(edited, UnifiedProfileJson.Write, byteOrderMark: true);
-        return new(path, edited, content, () => (edited.revision, edited.savedUnixMs, edited.lastEditor) = before);
+        return JsonFile.Serialize(edited, UnifiedProfileJson.Write, byteOrderMark: true);
     }
 
     /// <summary>Deletes a controller's file; false when it has none or the file system refuses.</summary>
@@ -124,7 +140,4 @@ public sealed class TarvixQuestProfileStore(string dataFolder, TimeProvider time
     // A file of another controller, copied by hand, counts as absent.
     private static QuestUnifiedProfile? OfController(TarvixControllerIdentity? identity, QuestUnifiedProfile? stored) =>
         (stored?.vendorId, stored?.productId) == (identity?.VendorId, identity?.ProductId) ? stored : null;
-
-    /// <summary>A profile stamped for a save, what its file is to hold, and how to take the stamp back when the write fails.</summary>
-    internal sealed record StampedProfile(string Path, QuestUnifiedProfile Profile, ReadOnlyMemory<byte> Content, Action TakeBack);
 }
