@@ -14,7 +14,11 @@ internal static class FileGroup
 {
     /// <exception cref="IOException">Also when a rename was refused; the files already replaced are put back then.</exception>
     /// <exception cref="UnauthorizedAccessException">A ".tmp" may not be made, or a file may not be replaced.</exception>
-    public static void Write(SaveTaking taking, IReadOnlyList<(string Path, ReadOnlyMemory<byte> Content)> files, WaitBudget budget)
+    public static void Write(
+        SaveTaking taking,
+        IReadOnlyList<(string Path, ReadOnlyMemory<byte> Content)> files,
+        WaitBudget budget,
+        Action<int>? afterRenames)
     {
         var targets = files.Select(file => SafeFile.StoredPath(file.Path)).ToArray();
         Array.ForEach(targets, taking.Require);
@@ -40,8 +44,11 @@ internal static class FileGroup
             PairRecord.Write(record, targets, [.. files.Select(file => file.Content)], budget);
             for (; replaced < temporaries.Count; replaced++)
             {
+                afterRenames?.Invoke(replaced);
                 SafeFile.ReplaceWith(temporaries[replaced], budget);
             }
+
+            afterRenames?.Invoke(replaced);
         }
         catch (Exception exception) when (SafeFile.IsFileError(exception))
         {

@@ -91,7 +91,15 @@ public static class SafeFile
     /// <exception cref="IOException">The files could not be written; the old files are then left as they were.</exception>
     /// <exception cref="UnauthorizedAccessException">A ".tmp" may not be made, or a file may not be replaced.</exception>
     /// <exception cref="InvalidOperationException">The taking does not hold the lock of one of the files.</exception>
-    public static void Write(SaveTaking taking, IReadOnlyList<(string Path, ReadOnlyMemory<byte> Content)> files, WaitBudget budget)
+    public static void Write(SaveTaking taking, IReadOnlyList<(string Path, ReadOnlyMemory<byte> Content)> files, WaitBudget budget) =>
+        Write(taking, files, budget, afterRenames: null);
+
+    /// <summary>Writes several files as one, telling how many of them are replaced before each rename and after the last.</summary>
+    internal static void Write(
+        SaveTaking taking,
+        IReadOnlyList<(string Path, ReadOnlyMemory<byte> Content)> files,
+        WaitBudget budget,
+        Action<int>? afterRenames)
     {
         if (files is [var (path, content)])
         {
@@ -99,7 +107,7 @@ public static class SafeFile
             return;
         }
 
-        FileGroup.Write(taking, files, budget);
+        FileGroup.Write(taking, files, budget, afterRenames);
     }
 
     /// <summary>
