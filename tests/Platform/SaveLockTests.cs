@@ -118,6 +118,72 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
         }
     }
 
+    // As a dotfile manager links them: the stored file is a relative link, and the data folder is reached through a link too.
+    [Theory]
+    [InlineData("preferences")]
+    [InlineData("profile")]
+    public void A_relative_link_reached_through_a_linked_folder_leads_where_the_system_would_open_it(string document)
+    {
+        var real = Directory.CreateDirectory(_folder["real/data"]).FullName;
+        Directory.CreateDirectory(_folder["deep/home"]);
+        var linked = _folder["deep/home/data"];
+        Directory.CreateSymbolicLink(linked, "../../real/data");
+        var profiles = new TarvixQuestProfileStore(linked, TimeProvider.System);
+        var (path, save) = document == "profile"
+            ? (profiles.GetPath(SavingProcess.Stick), () => profiles.Save(SavingProcess.Stick, new() { baseProfileName = "Linked" }, "Bench"))
+            : (Path.Combine(linked, PreferenceStore.FileName), (Action)(() => Changed(new PreferenceStore(linked, new Log(_ => { }))).Save()));
+        var kept = Path.Combine(_folder["dots/mine"], Path.GetFileName(path));
+        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+        File.WriteAllText(kept, "{}");
+        var link = Path.Combine(real, Path.GetRelativePath(linked, path));
+        Directory.CreateDirectory(Path.GetDirectoryName(link)!);
+        File.CreateSymbolicLink(link, Path.GetRelativePath(Path.GetDirectoryName(link)!, kept));
+
+        save();
+
+        Assert.Contains(document == "profile" ? "Linked" : "\"changed\"", File.ReadAllText(kept), StringComparison.Ordinal);
+        Assert.Equal((true, true, false), (File.Exists(kept + SaveLock.Extension), new FileInfo(link).LinkTarget is not null,
+            Directory.Exists(_folder["deep/dots"])));
+    }
+
+    // The stored profile is a link out of the data folder, whose name sorts between the linked data folder and the real one.
+    [Fact]
+    public void Saves_of_one_pair_through_a_linked_folder_and_the_real_one_take_the_locks_in_one_order()
+    {
+        const int Saves = 32;
+        var real = _folder["data"];
+        Directory.CreateSymbolicLink(_folder["0-linked"], real);
+        var stick = SavingProcess.Stick;
+        var profile = new TarvixQuestProfileStore(real, TimeProvider.System).GetPath(stick);
+        Directory.CreateDirectory(Path.GetDirectoryName(profile)!);
+        Directory.CreateDirectory(_folder["aa"]);
+        File.CreateSymbolicLink(profile, _folder["aa/profile.json"]);
+        var failed = 0;
+        var savers = new[] { real, _folder["0-linked"] }.Select(folder => new Thread(() => SavePairs(folder))).ToList();
+        savers.ForEach(saver => saver.Start());
+
+        Assert.All(savers, saver => Assert.True(saver.Join(Patience.Limit)));
+        Assert.True(new TarvixQuestProfileStore(real, TimeProvider.System).TryLoad(stick, out var stored));
+        Assert.Equal((0, 2 * Saves), (failed, stored.revision));
+
+        void SavePairs(string folder)
+        {
+            var (profiles, overrides) = (new TarvixQuestProfileStore(folder, TimeProvider.System), new TarvixControllerOverrideStore(folder));
+            for (var round = 0; round < Saves; round++)
+            {
+                try
+                {
+                    var calibrations = overrides.Prepare(stick, new TarvixControllerOverride { axes = [new("Rudder", round)] });
+                    profiles.Save(stick, new(), "Bench", [(overrides.GetPath(stick), calibrations)], WaitBudget.From(SafeFile.Patience));
+                }
+                catch (IOException)
+                {
+                    Interlocked.Increment(ref failed);
+                }
+            }
+        }
+    }
+
     // A folder shared with another user, or lock files that a run as another user left: the lock file may be read, not written.
     [Fact]
     [SupportedOSPlatform("linux")]
