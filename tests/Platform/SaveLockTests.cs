@@ -227,6 +227,39 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
         Assert.All(errors, line => Assert.Contains(locks, file => line.Contains($"The lock file {file}, ", StringComparison.Ordinal)));
     }
 
+    // As a run as root leaves them after a crash, in folders that the user may write.
+    [Fact]
+    [SupportedOSPlatform("linux")]
+    public void A_tmp_that_another_user_left_is_replaced_where_the_folder_allows_it()
+    {
+        Assert.SkipUnless(
+            OperatingSystem.IsLinux() && Environment.IsPrivilegedProcess && File.Exists("/usr/bin/setpriv"),
+            "Needs root on Linux, to save as another user.");
+
+        var shared = _folder["shared"];
+        Assert.Empty(SavingProcess.Save(shared, "root", 1));
+        foreach (var folder in Directory.GetDirectories(shared, "*", SearchOption.AllDirectories).Prepend(shared).Prepend(_folder.Path))
+        {
+            File.SetUnixFileMode(folder, (UnixFileMode)0b111_111_111);
+        }
+
+        string[] leftovers =
+        [
+            Path.Combine(shared, PreferenceStore.FileName),
+            new TarvixControllerOverrideStore(shared).GetPath(SavingProcess.Stick),
+            new TarvixQuestProfileStore(shared, TimeProvider.System).GetPath(SavingProcess.Stick),
+        ];
+        leftovers = [.. leftovers.Select(file => file + ".tmp")];
+        Array.ForEach(leftovers, file => File.WriteAllText(file, "left by root"));
+        Array.ForEach(leftovers, file => File.SetUnixFileMode(file, (UnixFileMode)0b110_100_100));
+
+        var (exitCode, errors) = SaveAsNobody(shared, "other");
+
+        Assert.Equal((0, ""), (exitCode, string.Join(" | ", errors)));
+        Assert.DoesNotContain(leftovers, File.Exists);
+        Assert.Equal(1, new PreferenceStore(shared, new Log(_ => { })).GetInt("other"));
+    }
+
     private static PreferenceStore Changed(PreferenceStore store)
     {
         store.SetString("changed", "yes");
