@@ -72,7 +72,8 @@ public sealed class PairSaveTests : IDisposable
 
         Assert.True(refused is IOException or UnauthorizedAccessException, refused?.ToString());
         Assert.Equal(firstExisted ? "old|old" : "none|old", Read());
-        Assert.Equal(firstExisted ? ["a.json", "a.json.lock", "b.json", "b.json.lock"] : ["a.json.lock", "b.json", "b.json.lock"], Listed());
+        string[] left = firstExisted ? ["a.json", "a.json.lock", "b.json", "b.json.lock"] : ["a.json.lock", "b.json", "b.json.lock"];
+        Assert.Equal(left, Listed());
     }
 
     private static Action<int> CrashAfter(int renames) => done =>

@@ -128,10 +128,10 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
         Directory.CreateDirectory(_folder["deep/home"]);
         var linked = _folder["deep/home/data"];
         Directory.CreateSymbolicLink(linked, "../../real/data");
-        var profiles = new TarvixQuestProfileStore(linked, TimeProvider.System);
+        var (profiles, stick) = (new TarvixQuestProfileStore(linked, TimeProvider.System), SavingProcess.Stick);
         var (path, save) = document == "profile"
-            ? (profiles.GetPath(SavingProcess.Stick), () => profiles.Save(SavingProcess.Stick, new() { baseProfileName = "Linked" }, "Bench"))
-            : (Path.Combine(linked, PreferenceStore.FileName), (Action)(() => Changed(new PreferenceStore(linked, new Log(_ => { }))).Save()));
+            ? (profiles.GetPath(stick), () => profiles.Save(stick, new() { baseProfileName = "Linked" }, "Bench"))
+            : (Path.Combine(linked, PreferenceStore.FileName), (Action)(() => Changed(new PreferenceStore(linked, Quiet)).Save()));
         var kept = Path.Combine(_folder["dots/mine"], Path.GetFileName(path));
         Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
         File.WriteAllText(kept, "{}");
@@ -168,7 +168,8 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
 
         void SavePairs(string folder)
         {
-            var (profiles, overrides) = (new TarvixQuestProfileStore(folder, TimeProvider.System), new TarvixControllerOverrideStore(folder));
+            var profiles = new TarvixQuestProfileStore(folder, TimeProvider.System);
+            var overrides = new TarvixControllerOverrideStore(folder);
             for (var round = 0; round < Saves; round++)
             {
                 try
@@ -259,6 +260,8 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotContain(leftovers, File.Exists);
         Assert.Equal(1, new PreferenceStore(shared, new Log(_ => { })).GetInt("other"));
     }
+
+    private static Log Quiet => new(_ => { });
 
     private static PreferenceStore Changed(PreferenceStore store)
     {

@@ -209,6 +209,11 @@ public static class SafeFile
             using var file = WhileHeld(
                 budget, () => File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
             var (length, written) = (RandomAccess.GetLength(file), File.GetLastWriteTimeUtc(file));
+            if (length > Array.MaxLength)
+            {
+                throw new IOException($"{path} is too large to be read.");
+            }
+
             var bytes = new byte[length];
             var read = 0;
             while (read < bytes.Length && RandomAccess.Read(file, bytes.AsSpan(read), read) is > 0 and var count)
