@@ -52,7 +52,7 @@ internal static class KillDrill
             .Concat(Directory.GetFiles(folder.Path, "*.pair", SearchOption.AllDirectories)).ToList();
         report.Check(
             left.Count == 0,
-            $"after one more round of saves: {left.Count} files left behind by the killed saves {string.Join(", ", left)}");
+            $"after one more round of saves: {left.Count} files left behind by the killed saves" + (left.Count == 0 ? "" : $": {string.Join(", ", left)}"));
     }
 
     /// <summary>Saves every kind of file, filled with the round's number, and prints that number when the round is through.</summary>
