@@ -50,9 +50,8 @@ internal static class KillDrill
         SaveUntilKilled(folder.Path, round + 2, rounds: 1);
         var left = Directory.GetFiles(folder.Path, "*.tmp", SearchOption.AllDirectories)
             .Concat(Directory.GetFiles(folder.Path, "*.pair", SearchOption.AllDirectories)).ToList();
-        report.Check(
-            left.Count == 0,
-            $"after one more round of saves: {left.Count} files left behind by the killed saves" + (left.Count == 0 ? "" : $": {string.Join(", ", left)}"));
+        var named = left.Count == 0 ? "" : $": {string.Join(", ", left)}";
+        report.Check(left.Count == 0, $"after one more round of saves: {left.Count} files left behind by the killed saves{named}");
     }
 
     /// <summary>Saves every kind of file, filled with the round's number, and prints that number when the round is through.</summary>
