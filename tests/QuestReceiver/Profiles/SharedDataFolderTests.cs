@@ -21,7 +21,7 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public async Task Two_processes_that_save_beside_a_reader_lose_no_file_and_no_save(bool throughALink)
+    public void Two_processes_that_save_beside_a_reader_lose_no_file_and_no_save(bool throughALink)
     {
         // Every file is there before the writers start, so a read that finds none has been misled.
         Assert.Empty(SavingProcess.Save(_folder.Path, "first", 1));
@@ -31,7 +31,7 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
         var clock = Stopwatch.StartNew();
         using var other = SavingProcess.Start(otherPath, "second", Rounds);
         Patience.WaitUntil(() => other.Output.Count > 0 || other.Errors.Count > 0);
-        var writer = Task.Run(() => SavingProcess.Save(_folder.Path, "first", Rounds));
+        var writer = new Attempt<List<string>>(() => SavingProcess.Save(_folder.Path, "first", Rounds));
 
         var reader = new Reader(_folder.Path);
         for (var deadline = DateTime.UtcNow + Patience.Limit; !writer.IsCompleted || !other.Output.Contains(SavingProcess.Finished);)
@@ -40,7 +40,7 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
             reader.ReadAll();
         }
 
-        var failedSaves = (await writer).Concat(other.Errors).ToList();
+        var failedSaves = writer.Result.Concat(other.Errors).ToList();
         var absent = reader.Absent.CountBy(document => document).Select(count => $"{count.Key} {count.Value}");
         output.WriteLine($"{reader.Reads} reads in {clock.Elapsed.TotalSeconds:0.0} s, absent: {string.Join(", ", absent)}");
         output.WriteLine($"{failedSaves.Count} failed saves: {string.Join(" | ", failedSaves.Distinct())}");
