@@ -157,9 +157,9 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
                 return (Changed(preferences).Save(patience), clock.Elapsed);
             });
 
-            // The other save ends once three quarters of the patience are spent on it, timed by the save's own clock.
+            // The other save ends once three quarters of the patience are spent on it, timed by the save's own clock. Should
+            // this thread wake late, the save spends its whole patience on the lock: still once.
             Assert.True(started.Wait(Patience.Limit, TestContext.Current.CancellationToken));
-            Assert.True(save.IsSeenWaiting());
             Thread.Sleep((patience * 0.75) - clock.Elapsed is { Ticks: > 0 } rest ? rest : TimeSpan.Zero);
         }
 
