@@ -39,6 +39,7 @@ build() {
     output=$(dotnet build "$@" --configuration Release --verbosity quiet 2>&1) || { echo "$output" >&2; exit 1; }
 }
 
+# The same screen as the tests project gives a run that the SDK starts.
 on_virtual_screen() {
     env -u WAYLAND_DISPLAY xvfb-run --auto-servernum --server-args='-screen 0 1600x1000x24 -noreset' "$@"
 }

@@ -1,29 +1,51 @@
 namespace Tarvix.Tests;
 
-/// <summary>A save of a file under way on a thread of its own, which shares nothing with the test's work.</summary>
+/// <summary>
+/// Something held on a thread of its own until disposed, as another process holds it: save locks taken by a save under way, or
+/// a file that another program keeps open without sharing it. Taking and letting go wait for nothing of the thread pool.
+/// </summary>
 internal sealed class HeldElsewhere : IDisposable
 {
-    private readonly ManualResetEventSlim _taken = new();
     private readonly ManualResetEventSlim _release = new();
     private readonly Thread _thread;
+    private Exception? _failure;
 
-    public HeldElsewhere(string path)
+    private HeldElsewhere(Func<IDisposable> take)
     {
+        using var taken = new ManualResetEventSlim();
         _thread = new Thread(() =>
         {
-            using (SafeFile.Lock(path))
+            try
             {
-                _taken.Set();
+                using var held = take();
+                taken.Set();
                 _release.Wait(Patience.Limit);
             }
+            catch (Exception exception)
+            {
+                _failure = exception;
+                taken.Set();
+            }
         });
+
+        // Not Start: that would hand the thread the test's record of the save locks that its work holds, and a lock that the
+        // test holds would then be taken again at once, as by the same save, rather than waited for as another's.
         _thread.UnsafeStart();
-        Assert.True(_taken.Wait(Patience.Limit));
+        Assert.True(taken.Wait(Patience.Limit), "The holder took nothing in time.");
+        Assert.Null(_failure);
     }
+
+    /// <summary>Saves of some files under way, as another process's would be.</summary>
+    public static HeldElsewhere Saving(params string[] paths) => new(() => SafeFile.Lock(paths, WaitBudget.From(SafeFile.Patience)));
+
+    /// <summary>A file that another program has open without sharing it, made empty if it is not there.</summary>
+    public static HeldElsewhere Open(string path) =>
+        new(() => File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
 
     public void Dispose()
     {
         _release.Set();
         _thread.Join();
+        _release.Dispose();
     }
 }

@@ -100,7 +100,7 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
         File.CreateSymbolicLink(path, kept);
 
         // While another save of the linked file is under way, a save through the link waits for it.
-        using (var held = new HeldElsewhere(kept))
+        using (var held = HeldElsewhere.Saving(kept))
         {
             Assert.IsType<IOException>(Record.Exception(() => SafeFile.Write(path, "{}"u8, SafeFile.BriefPatience)));
         }
@@ -206,7 +206,7 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
         Array.ForEach(locks, file => File.SetUnixFileMode(file, (UnixFileMode)0b110_100_100));
 
         // It still locks: another user's save waits for a save under way here, and fails when it does not end.
-        using (var held = new HeldElsewhere(Path.Combine(shared, PreferenceStore.FileName)))
+        using (var held = HeldElsewhere.Saving(Path.Combine(shared, PreferenceStore.FileName)))
         {
             var (refused, refusal) = SaveAsNobody(shared, "waiting");
             Assert.Equal(1, refused);

@@ -95,7 +95,8 @@ public sealed class SceneTests : IDisposable
             resumedOn = Environment.CurrentManagedThreadId;
         });
 
-        ThreadPool.QueueUserWorkItem(_ => elsewhere.SetResult());
+        // A thread of its own, which starts at once however busy the pool is.
+        new Thread(elsewhere.SetResult).UnsafeStart();
 
         _host.WaitUntil(() => resumedOn is not null);
         Assert.Equal(Environment.CurrentManagedThreadId, resumedOn);

@@ -22,8 +22,11 @@ public sealed class ShellLifecycleTests
         Assert.False(app.Shows("will keep trying"));
     }
 
-    [Fact]
-    public void Settings_that_cannot_be_read_at_the_start_are_told_and_each_reader_takes_them_once_they_can_be()
+    // Taken by the retry of the read, or by the retry of a save that failed meanwhile, which reads the file first.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Settings_that_cannot_be_read_at_the_start_are_told_and_each_reader_takes_them_once_they_can_be(bool savedMeanwhile)
     {
         using var app = HeadlessApp.WithoutBoard();
         var second = app.Host.Gamepads.Plug("Second Pad");
@@ -45,17 +48,23 @@ public sealed class ShellLifecycleTests
             app.Host.Run(6);
 
             // What stops a save then is what the user can do something about.
-            app.Host.Preferences.SetInt("changed", 1);
-            app.Host.Preferences.Save();
-            Assert.True(app.Shows("Could not read the settings on this Quest, and will keep trying: "));
-            app.Press("USE DIRECT GAMEPAD");
-            Assert.True(app.Shows("STORED PROFILES NOT READ YET"));
+            if (savedMeanwhile)
+            {
+                app.Host.Preferences.SetInt("changed", 1);
+                app.Host.Preferences.Save();
+                Assert.True(app.Shows("Could not read the settings on this Quest, and will keep trying: "));
+            }
+
+            app.PressInTurn("USE DIRECT GAMEPAD", "PROFILES");
+            Assert.True(app.Shows("STORED PROFILES NOT READ YET — 1 in memory only, tried again every second"));
             Assert.Equal(("", "Second Pad", "Default", "", "IndependentAxes"), Readers(app));
+            Assert.Equal((true, savedMeanwhile), (app.Host.Preferences.ReadError is not null, app.Host.Preferences.SaveError is not null));
         }
 
         app.Host.Run(1.5);
         Assert.Equal(("192.0.2.7", "First Pad", "Default, Mine", "Second Pad", "StandardVector2"), Readers(app));
         Assert.False(app.Shows("STORED PROFILES NOT READ YET"));
+        Assert.True(app.Shows("Profiles stored for this controller: 2"));
     }
 
     [Fact]

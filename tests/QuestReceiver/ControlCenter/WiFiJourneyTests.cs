@@ -165,6 +165,9 @@ public sealed class WiFiJourneyTests
             app.WaitForText("STORED PROFILE CANNOT BE READ YET — NOTHING IS SAVED OVER IT");
             app.PressInTurn("+", "[ ] REVERSE", "SAVE CALIBRATION *");
             Assert.StartsWith("Could not save the controller profile on this Quest", app.Shell.ActionMessage);
+            app.Press("INPUT MAPPING");
+            app.WaitForText("STORED PROFILE CANNOT BE READ YET — NOTHING IS SAVED OVER IT");
+            app.PressInTurn("BACK", "TEST / CALIBRATE");
         }
 
         app.WaitForText("STORED PROFILE CAN BE READ NOW — SAVE REPLACES IT, RELOAD SAVED TAKES IT");

@@ -159,6 +159,7 @@ public sealed class DirectGamepadStorageTests : GamepadTestBase
         Assert.Contains("SAVE", Source.StatusMessage);
 
         Assert.True(reload ? Source.ReloadSavedCalibration() : Source.SaveCalibration());
+        Assert.Equal((false, !reload), (Source.CalibrationDirty, Source.GetCalibrationInvert(LeftX)));
         Restart();
         Assert.Equal(("a, b", "b", !reload), (Names, Source.ActiveProfileName, Source.GetCalibrationInvert(LeftX)));
     }

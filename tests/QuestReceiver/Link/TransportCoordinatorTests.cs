@@ -203,6 +203,21 @@ public sealed class TransportCoordinatorTests : IDisposable
         Assert.Equal(("127.0.0.200", "Checking for ESP32-S3..."), (next.LastControllerAddress, next.LastControllerStatus));
     }
 
+    // Stored preferences that could not be read at the start arrive later, when a board may have answered already.
+    [Theory]
+    [InlineData("", "192.0.2.7")]
+    [InlineData("127.0.0.5", "127.0.0.5")]
+    public void The_stored_address_serves_unless_one_was_recorded_since_the_start(string recorded, string known)
+    {
+        var addresses = new AddressMemory();
+        addresses.Record(recorded);
+        Host.Preferences.SetString(LastS3AddressPrefKey, "192.0.2.7");
+
+        addresses.Load(Host.Preferences);
+
+        Assert.Equal((known, known), (addresses.LastAddress, addresses.KnownAddress?.ToString()));
+    }
+
     [Fact]
     public void A_simple_request_is_true_only_when_the_known_board_accepts_it()
     {

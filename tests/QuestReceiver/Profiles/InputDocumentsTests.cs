@@ -150,9 +150,9 @@ public sealed class InputDocumentsTests(ITestOutputHelper output) : IDisposable
 
         IDisposable Hold(string document) => document switch
         {
-            "the override's lock" => new HeldElsewhere(Input.ControllerOverridePath),
-            "the profile's lock" => new HeldElsewhere(Input.UnifiedProfilePath),
-            _ => File.OpenHandle(Input.UnifiedProfilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None),
+            "the override's lock" => HeldElsewhere.Saving(Input.ControllerOverridePath),
+            "the profile's lock" => HeldElsewhere.Saving(Input.UnifiedProfilePath),
+            _ => HeldElsewhere.Open(Input.UnifiedProfilePath),
         };
     }
 

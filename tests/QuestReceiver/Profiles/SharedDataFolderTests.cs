@@ -21,7 +21,7 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public async Task Two_processes_that_save_beside_a_reader_lose_no_file_and_no_save(bool throughALink)
+    public void Two_processes_that_save_beside_a_reader_lose_no_file_and_no_save(bool throughALink)
     {
         // Every file is there before the writers start, so a read that finds none has been misled.
         Assert.Empty(SavingProcess.Save(_folder.Path, "first", 1));
@@ -31,7 +31,7 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
         var clock = Stopwatch.StartNew();
         using var other = SavingProcess.Start(otherPath, "second", Rounds);
         Patience.WaitUntil(() => other.Output.Count > 0 || other.Errors.Count > 0);
-        var writer = Task.Run(() => SavingProcess.Save(_folder.Path, "first", Rounds));
+        var writer = new Attempt<List<string>>(() => SavingProcess.Save(_folder.Path, "first", Rounds));
 
         var reader = new Reader(_folder.Path);
         for (var deadline = DateTime.UtcNow + Patience.Limit; !writer.IsCompleted || !other.Output.Contains(SavingProcess.Finished);)
@@ -40,7 +40,7 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
             reader.ReadAll();
         }
 
-        var failedSaves = (await writer).Concat(other.Errors).ToList();
+        var failedSaves = writer.Result.Concat(other.Errors).ToList();
         var absent = reader.Absent.CountBy(document => document).Select(count => $"{count.Key} {count.Value}");
         output.WriteLine($"{reader.Reads} reads in {clock.Elapsed.TotalSeconds:0.0} s, absent: {string.Join(", ", absent)}");
         output.WriteLine($"{failedSaves.Count} failed saves: {string.Join(" | ", failedSaves.Distinct())}");
@@ -78,7 +78,7 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
     [InlineData("profile", true)]
     [InlineData("preferences", false)]
     [InlineData("preferences", true)]
-    public async Task A_file_that_another_program_holds_for_a_moment_is_waited_for(string document, bool saving)
+    public void A_file_that_another_program_holds_for_a_moment_is_waited_for(string document, bool saving)
     {
         Assert.Empty(SavingProcess.Save(_folder.Path, "first", 1));
         var overrides = new TarvixControllerOverrideStore(_folder.Path);
@@ -91,40 +91,42 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
             _ => (_folder[PreferenceStore.FileName], () => preferences().HasKey("first"), () => Changed(preferences()).Save()),
         };
 
-        var held = File.OpenHandle(subject.Path + (saving ? ".tmp" : ""), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-        var attempt = Task.Run(saving ? subject.Save : subject.Load, TestContext.Current.CancellationToken);
-        await Task.WhenAny(attempt, Task.Delay(200, TestContext.Current.CancellationToken));
-        var waited = !attempt.IsCompleted;
-        held.Dispose();
+        bool waited;
+        Attempt<bool> attempt;
+        using (HeldElsewhere.Open(subject.Path + (saving ? ".tmp" : "")))
+        {
+            attempt = new(saving ? subject.Save : subject.Load);
+            waited = attempt.IsSeenWaiting();
+        }
 
-        Assert.Equal((true, true), (waited, await attempt));
+        Assert.Equal((true, true), (waited, attempt.Result));
     }
 
     [Fact]
-    public async Task A_save_waits_for_another_about_two_seconds_at_most_and_a_reader_never()
+    public void A_save_waits_for_another_about_two_seconds_at_most_and_a_reader_never()
     {
         var profiles = new TarvixQuestProfileStore(_folder.Path, TimeProvider.System);
         var preferences = new PreferenceStore(_folder.Path, new Log(_ => { }));
         profiles.Save(Stick, null, null);
 
-        Task<QuestUnifiedProfile> next;
-        using (new SavesUnderWay(profiles.GetPath(Stick)))
+        Attempt<QuestUnifiedProfile> next;
+        using (HeldElsewhere.Saving(profiles.GetPath(Stick)))
         {
-            next = Task.Run(() => profiles.Save(Stick, null, null), TestContext.Current.CancellationToken);
+            next = new(() => profiles.Save(Stick, null, null));
             Assert.True(profiles.TryLoad(Stick, out var meanwhile));
             Assert.Equal(1, meanwhile.revision);
-            await Task.WhenAny(next, Task.Delay(200, TestContext.Current.CancellationToken));
-            Assert.False(next.IsCompleted);
+            Assert.True(next.IsSeenWaiting());
         }
 
-        Assert.Equal(2, (await next).revision);
+        Assert.Equal(2, next.Result.revision);
 
         var edited = new QuestUnifiedProfile { revision = 5 };
-        using (new SavesUnderWay(profiles.GetPath(Stick), _folder[PreferenceStore.FileName]))
+        using (HeldElsewhere.Saving(profiles.GetPath(Stick), _folder[PreferenceStore.FileName]))
         {
-            var refused = Task.Run(() => Record.Exception(() => profiles.Save(Stick, edited, null)), TestContext.Current.CancellationToken);
+            // Refused while the other save is still under way, however late its thread started.
+            var refused = new Attempt<Exception?>(() => Record.Exception(() => profiles.Save(Stick, edited, null)));
             Assert.False(Changed(preferences).Save());
-            Assert.IsType<IOException>(await refused);
+            Assert.IsType<IOException>(refused.Result);
         }
 
         Assert.Equal((5, 0, ""), (edited.revision, edited.savedUnixMs, edited.lastEditor));
@@ -138,29 +140,30 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
     [Theory]
     [InlineData(50)]
     [InlineData(2000)]
-    public async Task A_preference_save_waits_its_patience_once_whichever_of_its_steps_wait(int patienceMs)
+    public void A_preference_save_waits_its_patience_once_whichever_of_its_steps_wait(int patienceMs)
     {
         var patience = TimeSpan.FromMilliseconds(patienceMs);
         var preferences = new PreferenceStore(_folder.Path, new Log(_ => { }));
-        using var temporary = File.OpenHandle(
-            _folder[PreferenceStore.FileName] + ".tmp", FileMode.Create, FileAccess.ReadWrite, FileShare.None);
-        Task<(bool Saved, TimeSpan Took)> save;
-        using (new SavesUnderWay(_folder[PreferenceStore.FileName]))
+        using var temporary = HeldElsewhere.Open(_folder[PreferenceStore.FileName] + ".tmp");
+        Attempt<(bool Saved, TimeSpan Took)> save;
+        using (HeldElsewhere.Saving(_folder[PreferenceStore.FileName]))
         {
-            // A thread of its own, which starts at once however busy the pool is.
-            save = Task.Factory.StartNew(
-                () =>
-                {
-                    var clock = Stopwatch.StartNew();
-                    return (Changed(preferences).Save(patience), clock.Elapsed);
-                },
-                TestContext.Current.CancellationToken,
-                TaskCreationOptions.LongRunning,
-                TaskScheduler.Default);
-            await Task.WhenAny(save, Task.Delay(patience * 0.75, TestContext.Current.CancellationToken));
+            using var started = new ManualResetEventSlim();
+            var clock = new Stopwatch();
+            save = new(() =>
+            {
+                clock.Start();
+                started.Set();
+                return (Changed(preferences).Save(patience), clock.Elapsed);
+            });
+
+            // The other save ends once three quarters of the patience are spent on it, timed by the save's own clock. Should
+            // this thread wake late, the save spends its whole patience on the lock: still once.
+            Assert.True(started.Wait(Patience.Limit, TestContext.Current.CancellationToken));
+            Thread.Sleep((patience * 0.75) - clock.Elapsed is { Ticks: > 0 } rest ? rest : TimeSpan.Zero);
         }
 
-        var (saved, took) = await save;
+        var (saved, took) = save.Result;
         output.WriteLine($"Refused after {took.TotalMilliseconds:0} ms, with a patience of {patienceMs} ms.");
         Assert.False(saved);
         Assert.InRange(took, patience, patience * 1.4);
@@ -298,34 +301,6 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
     {
         preferences.SetInt("changed", preferences.GetInt("changed") + 1);
         return preferences;
-    }
-
-    /// <summary>Saves of some files that are under way on a thread of their own, as another process's would be, until disposed.</summary>
-    private sealed class SavesUnderWay : IDisposable
-    {
-        private readonly ManualResetEventSlim _release = new();
-        private readonly Thread _thread;
-
-        public SavesUnderWay(params string[] paths)
-        {
-            using var taken = new ManualResetEventSlim();
-            _thread = new Thread(() =>
-            {
-                var locks = paths.Select(SafeFile.Lock).ToList();
-                taken.Set();
-                _release.Wait();
-                locks.ForEach(held => held.Dispose());
-            });
-            _thread.Start();
-            Assert.True(taken.Wait(Patience.Limit));
-        }
-
-        public void Dispose()
-        {
-            _release.Set();
-            _thread.Join();
-            _release.Dispose();
-        }
     }
 
     /// <summary>Loads the documents again and again, as a game does that follows the control center's edits.</summary>
