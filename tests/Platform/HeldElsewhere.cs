@@ -28,9 +28,9 @@ internal sealed class HeldElsewhere : IDisposable
             }
         });
 
-        // Not Start: that would hand the thread the test's record of the save locks that its work holds, and a lock that the
-        // test holds would then be taken again at once, as by the same save, rather than waited for as another's.
-        _thread.UnsafeStart();
+        // A taking of the save locks is handed to the writes it covers, never kept for the flow of work, so the thread inherits
+        // nothing of the test's: it waits for a lock the test holds as another process's save would.
+        _thread.Start();
         Assert.True(taken.Wait(Patience.Limit), "The holder took nothing in time.");
         Assert.Null(_failure);
     }

@@ -284,7 +284,7 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
             {
             }
         });
-        thread.UnsafeStart();
+        thread.Start();
         thread.Join();
         return saved;
     }
