@@ -10,6 +10,7 @@ namespace Tarvix.Quest;
 public sealed class TarvixInput : Component
 {
     private readonly ControllerFeed _feed = new();
+    private readonly InputChanges _changes = new();
     private readonly ProfileEditor _profiles;
     private readonly CalibrationEditor _calibration;
     private TarvixControllerIdentity? _selectedFor;
@@ -20,8 +21,8 @@ public sealed class TarvixInput : Component
     /// <summary>A component to add to an object beside a receiver; it reads nothing until the scene creates it.</summary>
     public TarvixInput()
     {
-        _profiles = new ProfileEditor(_feed);
-        _calibration = new CalibrationEditor(_feed, _profiles);
+        _profiles = new ProfileEditor(_feed, _changes);
+        _calibration = new CalibrationEditor(_feed, _profiles, _changes);
     }
 
     /// <summary>The receiver to read; the one on the same object unless set.</summary>
@@ -164,7 +165,7 @@ public sealed class TarvixInput : Component
     /// <summary>The number of hats reported right now, at most 4.</summary>
     public int HatCount => _feed.HatCount;
 
-    private ControllerDocuments Documents => field ??= new ControllerDocuments(Host, Clock, _feed, _profiles, _calibration);
+    private ControllerDocuments Documents => field ??= new ControllerDocuments(Host, Clock, _feed, _profiles, _calibration, _changes);
 
     // Before the component is on an object there is no data folder to look in, and nothing has been loaded from one.
     private ControllerDocuments? SavedDocuments => _created ? Documents : null;
@@ -239,15 +240,15 @@ public sealed class TarvixInput : Component
 
     /// <summary>Changes the binding at a position of the profile's axes; false when there is none.</summary>
     public bool SetAxisBinding(int position, string? logicalName, int sourceIndex) =>
-        _profiles.SetBinding(Profile.Axes, position, logicalName, sourceIndex);
+        _profiles.SetBinding(BindingKind.Axis, position, logicalName, sourceIndex);
 
     /// <summary>Changes the binding at a position of the profile's buttons; false when there is none.</summary>
     public bool SetButtonBinding(int position, string? logicalName, int sourceIndex) =>
-        _profiles.SetBinding(Profile.Buttons, position, logicalName, sourceIndex);
+        _profiles.SetBinding(BindingKind.Button, position, logicalName, sourceIndex);
 
     /// <summary>Changes the binding at a position of the profile's hats; false when there is none.</summary>
     public bool SetHatBinding(int position, string? logicalName, int sourceIndex) =>
-        _profiles.SetBinding(Profile.Hats, position, logicalName, sourceIndex);
+        _profiles.SetBinding(BindingKind.Hat, position, logicalName, sourceIndex);
 
     /// <summary>The first logical name bound to a source axis, else "Axis" and its index.</summary>
     public string GetAxisControlName(int axisIndex) => _profiles.GetLogicalAxisName(axisIndex);
@@ -267,14 +268,18 @@ public sealed class TarvixInput : Component
         TarvixResponseCurve responseCurve, float curveStrength)
     {
         var smoothing = GetAxisCalibration(axisIndex)?.smoothingStrength ?? 0;
-        return SetAxisCalibration(axisIndex, minRaw, centerRaw, maxRaw, invert, deadzone, responseCurve, curveStrength, smoothing);
+        return _calibration.Set(
+            axisIndex, new(minRaw, centerRaw, maxRaw), invert, deadzone, responseCurve, curveStrength, smoothing,
+            CalibrationFields.All & ~CalibrationFields.Smoothing);
     }
 
     /// <summary>Sets an axis's calibration but keeps its curve and smoothing.</summary>
     public bool SetAxisCalibration(int axisIndex, ushort minRaw, ushort centerRaw, ushort maxRaw, bool invert, float deadzone)
     {
         var kept = GetAxisCalibration(axisIndex) ?? new TarvixAxisCalibration();
-        return SetAxisCalibration(axisIndex, minRaw, centerRaw, maxRaw, invert, deadzone, kept.responseCurve, kept.curveStrength);
+        return _calibration.Set(
+            axisIndex, new(minRaw, centerRaw, maxRaw), invert, deadzone, kept.responseCurve, kept.curveStrength, kept.smoothingStrength,
+            CalibrationFields.Range | CalibrationFields.Invert | CalibrationFields.Deadzone);
     }
 
     /// <inheritdoc cref="SetAxisCalibration(int, ushort, ushort, ushort, bool, float)"/>
@@ -358,6 +363,7 @@ public sealed class TarvixInput : Component
         }
 
         // Off an object there are no files, so only what is in memory goes.
+        _changes.Clear();
         _profiles.Dirty = false;
         _calibration.Replace(null);
         return false;
@@ -374,7 +380,7 @@ public sealed class TarvixInput : Component
         }
         else
         {
-            _calibration.Replace(null);
+            _calibration.Drop();
         }
     }
 

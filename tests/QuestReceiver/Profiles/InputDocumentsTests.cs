@@ -103,6 +103,72 @@ public sealed class InputDocumentsTests(ITestOutputHelper output) : IDisposable
         Assert.Equal((StoredProfileState.None, "ACTIVE — SAVED"), (Input.StoredProfileState, Input.OverrideStatus));
     }
 
+    // Only what the user set while the profile was held is theirs, whether the save comes before the retry reads it or after.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Changes_made_while_the_stored_profile_is_held_go_on_top_of_it_and_nothing_else_changes(bool readBeforeSave)
+    {
+        var flaps = new QuestAxisProfileEntry { logicalName = "Flaps", sourceIndex = 0, deadzone = 0.2f, invert = true };
+        var brake = new QuestAxisProfileEntry { logicalName = "Brake", sourceIndex = 1, deadzone = 0.05f };
+        var rightY = new QuestAxisProfileEntry { logicalName = "RightY", sourceIndex = 3 };
+        _game.Profiles.Save(
+            Hotas, new() { revision = 1, axes = [flaps, brake, rightY], buttons = [new("Trigger", 0), new("Pinky", 1)] }, "Bench");
+        using (File.OpenHandle(_game.Profiles.GetPath(Hotas), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            _game.Connect(Hotas);
+            Assert.True(Input.SetAxisDeadzone(1, 0.3f) && Input.SetButtonBinding(0, "Fire", 9));
+        }
+
+        if (readBeforeSave)
+        {
+            _game.Host.Run(1.1);
+            Assert.Equal(
+                ("Flaps=0 Brake=1 RightY=3", 0.2f, true, 0.3f, "ACTIVE — UNSAVED CHANGES", StoredProfileState.ReadableBesideEdits),
+                (AxisBindings, Input.GetAxisCalibration(0)?.deadzone, Input.GetAxisCalibration(0)?.invert,
+                    Input.GetAxisCalibration(1)?.deadzone, Input.OverrideStatus, Input.StoredProfileState));
+        }
+
+        Assert.True(Input.SaveControllerOverride());
+
+        Assert.True(_game.Profiles.TryLoad(Hotas, out var stored));
+        Assert.Equal(
+            "Flaps 0 0.2 True, Brake 1 0.3 False, RightY 3 0 False; Fire 9, Pinky 1; revision 3",
+            string.Join(", ", stored.axes.Select(axis => FormattableString.Invariant(
+                $"{axis?.logicalName} {axis?.sourceIndex} {axis?.deadzone} {axis?.invert}")))
+            + "; " + string.Join(", ", stored.buttons.Select(button => $"{button?.logicalName} {button?.sourceIndex}"))
+            + $"; revision {stored.revision}");
+        Assert.Equal(("Flaps=0 Brake=1 RightY=3", "ACTIVE — SAVED", StoredProfileState.None),
+            (AxisBindings, Input.OverrideStatus, Input.StoredProfileState));
+    }
+
+    // A field that another copy saved meanwhile stays, unless this copy's user set it too, even to the value it had.
+    [Theory]
+    [InlineData(false, 0.25f)]
+    [InlineData(true, 0f)]
+    public void A_save_keeps_what_another_copy_saved_meanwhile_that_this_one_did_not_touch(bool setAgain, float expectedDeadzone)
+    {
+        _game.Connect(Hotas);
+        Assert.True(Input.SetAxisDeadzone(2, 0.1f) && Input.SaveControllerOverride());
+        Assert.True(_game.Profiles.TryLoad(Hotas, out var elsewhere));
+        elsewhere.axes[0]!.deadzone = 0.25f;
+        _game.Profiles.Save(Hotas, elsewhere, "Game");
+
+        Input.SetAxisInvert(2, true);
+        if (setAgain)
+        {
+            // What this copy saved for it before: an axis without a calibration has no deadzone.
+            Input.SetAxisDeadzone(0, 0f);
+        }
+
+        Assert.True(Input.SaveControllerOverride());
+
+        Assert.True(_game.Profiles.TryLoad(Hotas, out var stored));
+        Assert.Equal((expectedDeadzone, 0.1f, true, 3L), (stored.axes[0]?.deadzone, stored.axes[2]?.deadzone, stored.axes[2]?.invert,
+            stored.revision));
+        Assert.Equal((expectedDeadzone, 3L), (Input.GetAxisCalibration(0)?.deadzone, Input.UnifiedProfileRevision));
+    }
+
     // As the mapping page does when it shows a controller that the registry does not know.
     [Fact]
     public void Bindings_filled_from_live_data_while_the_stored_profile_is_held_do_not_keep_it_out()
