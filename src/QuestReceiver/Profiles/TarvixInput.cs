@@ -109,7 +109,10 @@ public sealed class TarvixInput : Component
     public string OverrideStatus => (HasControllerOverride, ControllerOverrideDirty) switch
     {
         (true, true) => "ACTIVE — UNSAVED CHANGES",
-        (true, false) => HasSavedControllerOverride ? "ACTIVE — SAVED" : "ACTIVE — NOT SAVED",
+        // What stands in for a stored profile that cannot be read is in memory only.
+        (true, false) => HasSavedControllerOverride && StoredProfileState != StoredProfileState.Unreadable
+            ? "ACTIVE — SAVED"
+            : "ACTIVE — NOT SAVED",
         (false, true) => "MAPPING — UNSAVED CHANGES",
         (false, false) => "NONE",
     };
@@ -337,6 +340,9 @@ public sealed class TarvixInput : Component
     /// <exception cref="IOException">
     /// With a save, when a file could not be written or a stored document could not be read; the ranges stay applied, unsaved.
     /// </exception>
+    /// <exception cref="UnauthorizedAccessException">
+    /// With a save, when a file or the <c>.tmp</c> beside it may not be made or replaced; the ranges stay applied, unsaved.
+    /// </exception>
     public bool EndCalibrationCapture(bool save) => _calibration.EndCapture() && (!save || SaveControllerOverride());
 
     /// <summary>
@@ -346,6 +352,9 @@ public sealed class TarvixInput : Component
     /// <exception cref="IOException">
     /// A file could not be written, another program held one too long, or a stored document that is there could not be read
     /// yet. Nothing was written then, and the edits stay unsaved.
+    /// </exception>
+    /// <exception cref="UnauthorizedAccessException">
+    /// A file or the <c>.tmp</c> beside it may not be made or replaced. Nothing was written then, and the edits stay unsaved.
     /// </exception>
     public bool SaveControllerOverride() => SavedDocuments?.Save() ?? false;
 

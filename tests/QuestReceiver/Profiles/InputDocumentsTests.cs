@@ -54,8 +54,8 @@ public sealed class InputDocumentsTests(ITestOutputHelper output) : IDisposable
 
             // It reads as it would without the profile, the override file calibrating the template, and saves nothing over it.
             Assert.Equal(
-                ("Generic HOTAS Template", 0f, -1f, 0),
-                (Input.ProfileName, Input.GetAxis("Flaps"), Input.GetAxis(5), Input.UnifiedProfileRevision));
+                ("Generic HOTAS Template", 0f, -1f, 0, "ACTIVE — NOT SAVED"),
+                (Input.ProfileName, Input.GetAxis("Flaps"), Input.GetAxis(5), Input.UnifiedProfileRevision, Input.OverrideStatus));
             var overrideFile = File.ReadAllText(Input.ControllerOverridePath);
             var refused = Assert.IsType<IOException>(Record.Exception(() => Input.SaveControllerOverride()));
             Assert.Contains("could not be read", refused.Message, StringComparison.Ordinal);
