@@ -63,7 +63,11 @@ public sealed class TarvixInput : Component
     public TarvixInputProfile Profile
     {
         get => _profiles.Profile;
-        init => _profiles.Profile = value ?? TarvixInputProfile.CreateGeneric();
+        init
+        {
+            _profiles.Profile = value ?? TarvixInputProfile.CreateGeneric();
+            _changes.ChooseProfile();
+        }
     }
 
     /// <summary>The current profile's name, such as "Generic HOTAS Template" or "Live Controller Map".</summary>
@@ -437,7 +441,14 @@ public sealed class TarvixInput : Component
     {
         AutomaticProfileSelection = false;
         _profiles.Select(new(profile, TarvixControllerFamily.Unknown, TarvixProfileMatchKind.GenericFallback, registryKey));
+        var chosen = _profiles.Profile;
         ReloadControllerOverride();
+
+        // A stored profile that the reload applied wins; one that could not be read yet gets the choice on top once it can.
+        if (ReferenceEquals(_profiles.Profile, chosen))
+        {
+            _changes.ChooseProfile();
+        }
     }
 
     private int AxisOf(string? controlName) => Profile.TryResolveAxis(controlName, out var index) ? index : TarvixInputProfile.Unresolved;

@@ -169,6 +169,49 @@ public sealed class InputDocumentsTests(ITestOutputHelper output) : IDisposable
         Assert.Equal((expectedDeadzone, 3L), (Input.GetAxisCalibration(0)?.deadzone, Input.UnifiedProfileRevision));
     }
 
+    // A game may change what it is handed without the setters; a save still writes what it changed, over a stored file.
+    [Theory]
+    [InlineData("a calibration's field", "0.3")]
+    [InlineData("the override's list", "True")]
+    [InlineData("a binding's field", "Pitch=1")]
+    [InlineData("a profile chosen while the stored one is held", "LeftX=0 LeftY=1 RightX=2 RightY=3 Dial=4")]
+    public void A_save_writes_what_a_game_changed_without_the_setters(string bypass, string expected)
+    {
+        _game.Connect(Hotas);
+        Assert.True(Input.SetAxisDeadzone(0, 0.1f) && Input.SaveControllerOverride());
+
+        Func<string> read = bypass switch
+        {
+            "a calibration's field" => Change(() => Input.GetAxisCalibration(0)!.deadzone = 0.3f, () => $"{Deadzone(0)}"),
+            "the override's list" => Change(
+                () => Input.ControllerOverride!.axes = [.. Input.ControllerOverride.axes, new("Anything", 5) { invert = true }],
+                () => $"{Input.GetAxisCalibration(5)?.invert}"),
+            "a binding's field" => Change(() => Input.Profile.Axes[1]!.name = "Pitch", () => AxisBindings.Split(' ')[1]),
+            _ => Change(ChooseWhileHeld, () => AxisBindings),
+        };
+        Assert.True(Input.SaveControllerOverride());
+
+        Assert.Equal(expected, read());
+        Assert.True(Input.ReloadControllerOverride());
+        Assert.Equal((expected, 2), (read(), Input.UnifiedProfileRevision));
+
+        string Deadzone(int axisIndex) => FormattableString.Invariant($"{Input.GetAxisCalibration(axisIndex)?.deadzone}");
+
+        static Func<string> Change(Action change, Func<string> read)
+        {
+            change();
+            return read;
+        }
+
+        void ChooseWhileHeld()
+        {
+            using (File.OpenHandle(Input.UnifiedProfilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            {
+                Input.UseNoHardwareTestProfile();
+            }
+        }
+    }
+
     // As the mapping page does when it shows a controller that the registry does not know.
     [Fact]
     public void Bindings_filled_from_live_data_while_the_stored_profile_is_held_do_not_keep_it_out()

@@ -74,18 +74,18 @@ internal sealed class ControllerDocuments(
         }
 
         // Bindings filled from live data are no change of the user's: a page does that as it shows them.
-        if (!changes.Any)
+        var edits = changes.Take(profiles.Profile, calibration.Override);
+        if (edits.IsEmpty)
         {
             Apply(unread.Identity, stored);
             host.Log.Info($"The stored profile of {unread.Identity.Description} is read now and applies.");
             return;
         }
 
-        var edits = changes.Take(profiles.Profile, calibration.Override);
         Apply(unread.Identity, stored);
         if (calibration.EnsureControllerOverride() is { } calibrations)
         {
-            edits.ApplyTo(profiles.Profile, calibrations);
+            profiles.Profile = edits.ApplyTo(profiles.Profile, calibrations);
         }
 
         profiles.Dirty = calibration.Dirty = _editedOverReadable = true;
@@ -136,12 +136,12 @@ internal sealed class ControllerDocuments(
             return;
         }
 
-        var later = changes.Take(profiles.Profile, calibration.Override, after: snapshot.Mark);
+        var later = changes.TakeSince(profiles.Profile, calibration.Override, snapshot);
         changes.ForgetUpTo(snapshot.Mark);
+        changes.Rebase(saved.Profile, saved.Override);
         Stamp = saved.Stamp;
-        profiles.Profile = saved.Profile;
         calibration.Adopt(saved.Override);
-        later.ApplyTo(saved.Profile, saved.Override);
+        profiles.Profile = later.ApplyTo(saved.Profile, saved.Override);
         profiles.Dirty = calibration.Dirty = !later.IsEmpty;
         (_unread, _editedOverReadable) = (null, false);
     }
@@ -175,6 +175,7 @@ internal sealed class ControllerDocuments(
         var deletedProfile = _profileStore.Delete(identity);
         changes.Clear();
         Forget();
+        changes.Rebase(profiles.Profile, null);
         return deletedOverride || deletedProfile;
     }
 
@@ -218,8 +219,9 @@ internal sealed class ControllerDocuments(
         profiles.Profile = input.Profile;
         calibration.Replace(input.Override);
 
-        // Adopted bindings are in neither file, so they count as unsaved.
+        // Adopted bindings are in neither file, so they count as unsaved; they are no change of the user's either.
         profiles.Dirty = calibration.Dirty = input.Adopted;
+        changes.Rebase(input.Profile, input.Override);
         return stored.Profile is not null || stored.Override is not null;
     }
 

@@ -90,7 +90,6 @@ internal static class ControllerSave
 
         var calibrations = input.Override ?? new TarvixControllerOverride();
         calibrations.SetIdentity(snapshot.Identity);
-        snapshot.Changes.ApplyTo(profile, calibrations);
-        return (profile, calibrations);
+        return (snapshot.Changes.ApplyTo(profile, calibrations), calibrations);
     }
 }

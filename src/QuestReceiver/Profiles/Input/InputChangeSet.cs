@@ -1,21 +1,25 @@
 namespace Tarvix.Quest;
 
 /// <summary>The user's changes with their values, taken at one moment, to put on top of documents read from the disk. Immutable.</summary>
+/// <param name="Profile">A copy of a whole profile that the user chose, which takes the place of the stored one; null without.</param>
 internal sealed record InputChangeSet(
     IReadOnlyList<InputChangeSet.BindingChange> Bindings,
     IReadOnlyList<InputChangeSet.CalibrationChange> Calibrations,
-    bool DropsCalibrations)
+    bool DropsCalibrations,
+    TarvixInputProfile? Profile = null)
 {
     public static InputChangeSet None { get; } = new([], [], DropsCalibrations: false);
 
-    public bool IsEmpty => Bindings.Count == 0 && Calibrations.Count == 0 && !DropsCalibrations;
+    public bool IsEmpty => Bindings.Count == 0 && Calibrations.Count == 0 && !DropsCalibrations && Profile is null;
 
     /// <summary>
     /// Changes a profile and calibrations that are nobody else's: each field that the user set takes their value, and every
     /// other field keeps what it has. A binding at a position that the profile lacks has nothing to change.
     /// </summary>
-    public void ApplyTo(TarvixInputProfile profile, TarvixControllerOverride calibrations)
+    /// <returns>The profile changed, or a copy of the one that the user chose in its place.</returns>
+    public TarvixInputProfile ApplyTo(TarvixInputProfile profile, TarvixControllerOverride calibrations)
     {
+        profile = Profile is { } chosen ? InputCopies.Of(chosen) : profile;
         foreach (var change in Bindings)
         {
             TarvixInputProfile.Binding?[] list = change.Kind switch
@@ -37,6 +41,8 @@ internal sealed record InputChangeSet(
         {
             change.ApplyTo(CalibrationEditor.EnsureAxis(calibrations, profile, change.AxisIndex));
         }
+
+        return profile;
     }
 
     /// <summary>A binding that the user set, and what it binds now.</summary>

@@ -85,6 +85,7 @@ internal sealed class ProfileEditor(ControllerFeed feed, InputChanges changes)
             needsAxes ? BindLiveAxes() : Profile.Axes,
             needsButtons ? BindLiveButtons() : Profile.Buttons,
             needsHats ? BindLiveHats() : Profile.Hats);
+        changes.RebaseFilled(Profile, needsAxes, needsButtons, needsHats);
         MatchKind = TarvixProfileMatchKind.GenericFallback;
         RegistryKey = RegistryKey == BuiltInProfileRegistry.GenericRegistryKey ? LiveRegistryKey : RegistryKey;
         Dirty = true;
