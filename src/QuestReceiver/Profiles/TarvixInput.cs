@@ -175,7 +175,7 @@ public sealed class TarvixInput : Component
     private ControllerDocuments Documents => field ??= new ControllerDocuments(Host, Clock, _feed, _profiles, _calibration, _changes);
 
     // Before the component is on an object there is no data folder to look in, and nothing has been loaded from one.
-    private ControllerDocuments? SavedDocuments => _created ? Documents : null;
+    internal ControllerDocuments? SavedDocuments => _created ? Documents : null;
 
     private SaveStamp Stamp => SavedDocuments?.Stamp ?? SaveStamp.None;
 

@@ -212,6 +212,32 @@ public sealed class InputDocumentsTests(ITestOutputHelper output) : IDisposable
         }
     }
 
+    // A page saves in three steps, the middle one off the main thread; what the user does meanwhile is not in that save.
+    [Fact]
+    public void Changes_made_while_a_save_is_written_stay_on_top_of_it_and_unsaved()
+    {
+        _game.Connect(Hotas);
+        Assert.True(Input.SetAxisDeadzone(0, 0.1f));
+        var documents = Input.SavedDocuments!;
+
+        var snapshot = documents.TakeSnapshot()!;
+        Assert.True(Input.SetAxisInvert(0, true));
+        Input.Profile.Axes[1]!.name = "Pitch";
+        var (saved, failure) = documents.Write(snapshot);
+        documents.TakeResult(snapshot, saved);
+
+        Assert.Null(failure);
+        Assert.True(_game.Profiles.TryLoad(Hotas, out var stored));
+        Assert.Equal((0.1f, false, "StickY", 1L), (stored.axes[0]?.deadzone, stored.axes[0]?.invert, stored.axes[1]?.logicalName,
+            stored.revision));
+        Assert.Equal((0.1f, true, "Pitch", "ACTIVE — UNSAVED CHANGES", 1), (Input.GetAxisCalibration(0)?.deadzone,
+            Input.GetAxisCalibration(0)?.invert, Input.GetAxisControlName(1), Input.OverrideStatus, Input.UnifiedProfileRevision));
+
+        Assert.True(Input.SaveControllerOverride());
+        Assert.True(_game.Profiles.TryLoad(Hotas, out stored));
+        Assert.Equal((true, "Pitch", 2L), (stored.axes[0]?.invert, stored.axes[1]?.logicalName, stored.revision));
+    }
+
     // As the mapping page does when it shows a controller that the registry does not know.
     [Fact]
     public void Bindings_filled_from_live_data_while_the_stored_profile_is_held_do_not_keep_it_out()
