@@ -238,6 +238,35 @@ public sealed class InputDocumentsTests(ITestOutputHelper output) : IDisposable
         Assert.Equal((true, "Pitch", 2L), (stored.axes[0]?.invert, stored.axes[1]?.logicalName, stored.revision));
     }
 
+    // What a game took from the input before a save, or before the stored profile could be read, is what the input goes on using.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_game_keeps_the_objects_that_it_holds_across_a_save_and_the_arrival_of_the_stored_profile(bool heldAtStart)
+    {
+        var flaps = new QuestAxisProfileEntry { logicalName = "Flaps", sourceIndex = 0, deadzone = 0.2f, invert = true };
+        var brake = new QuestAxisProfileEntry { logicalName = "Brake", sourceIndex = 1, deadzone = 0.05f };
+        _game.Profiles.Save(Hotas, new() { revision = 1, axes = [flaps, brake] }, "Bench");
+        using (heldAtStart ? File.OpenHandle(_game.Profiles.GetPath(Hotas), FileMode.Open, FileAccess.ReadWrite, FileShare.None) : null)
+        {
+            _game.Connect(Hotas);
+            Assert.True(Input.SetAxisDeadzone(1, 0.3f));
+        }
+
+        var (profile, calibrations, held) = (Input.Profile, Input.ControllerOverride!, Input.GetAxisCalibration(1)!);
+        _game.Host.Run(1.1);
+        Assert.True(Input.SaveControllerOverride());
+
+        Assert.Same(profile, Input.Profile);
+        Assert.Same(calibrations, Input.ControllerOverride);
+        Assert.Same(held, Input.GetAxisCalibration(1));
+        Assert.Equal(("Flaps", 0.2f, 0.3f), (profile.Axes[0]?.name, calibrations.FindAxis(0)?.deadzone, held.deadzone));
+        held.deadzone = 0.4f;
+        Assert.True(Input.SaveControllerOverride());
+        Assert.True(_game.Profiles.TryLoad(Hotas, out var stored));
+        Assert.Equal((0.2f, 0.4f), (stored.axes[0]?.deadzone, stored.axes[1]?.deadzone));
+    }
+
     // As the mapping page does when it shows a controller that the registry does not know.
     [Fact]
     public void Bindings_filled_from_live_data_while_the_stored_profile_is_held_do_not_keep_it_out()

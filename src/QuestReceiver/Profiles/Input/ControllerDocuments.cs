@@ -75,14 +75,15 @@ internal sealed class ControllerDocuments(
 
         // Bindings filled from live data are no change of the user's: a page does that as it shows them.
         var edits = changes.Take(profiles.Profile, calibration.Override);
+        var (heldProfile, heldCalibrations) = (profiles.Profile, calibration.Override);
+        Apply(unread.Identity, stored);
+        KeepHeldObjects(heldProfile, heldCalibrations);
         if (edits.IsEmpty)
         {
-            Apply(unread.Identity, stored);
             host.Log.Info($"The stored profile of {unread.Identity.Description} is read now and applies.");
             return;
         }
 
-        Apply(unread.Identity, stored);
         if (calibration.EnsureControllerOverride() is { } calibrations)
         {
             profiles.Profile = edits.ApplyTo(profiles.Profile, calibrations);
@@ -140,8 +141,11 @@ internal sealed class ControllerDocuments(
         changes.ForgetUpTo(snapshot.Mark);
         changes.Rebase(saved.Profile, saved.Override);
         Stamp = saved.Stamp;
+        var (heldProfile, heldCalibrations) = (profiles.Profile, calibration.Override);
+        profiles.Profile = saved.Profile;
         calibration.Adopt(saved.Override);
-        profiles.Profile = later.ApplyTo(saved.Profile, saved.Override);
+        KeepHeldObjects(heldProfile, heldCalibrations);
+        profiles.Profile = later.ApplyTo(profiles.Profile, calibration.Override ?? saved.Override);
         profiles.Dirty = calibration.Dirty = !later.IsEmpty;
         (_unread, _editedOverReadable) = (null, false);
     }
@@ -185,6 +189,17 @@ internal sealed class ControllerDocuments(
         Stamp = SaveStamp.None;
         profiles.Dirty = false;
         calibration.Replace(null);
+    }
+
+    // A game that holds the profile or the calibrations goes on reading and editing what memory holds: the values of the new
+    // ones are copied into the old objects. A profile of another name cannot take them, so it is replaced.
+    private void KeepHeldObjects(TarvixInputProfile heldProfile, TarvixControllerOverride? heldCalibrations)
+    {
+        profiles.Profile = InputCopies.Into(heldProfile, profiles.Profile);
+        if (heldCalibrations is not null && calibration.Override is { } calibrations)
+        {
+            calibration.Adopt(InputCopies.Into(heldCalibrations, calibrations));
+        }
     }
 
     /// <summary>Both documents as they are stored, read together without holding the frame for more than a moment.</summary>

@@ -80,11 +80,22 @@ internal sealed class ProfileEditor(ControllerFeed feed, InputChanges changes)
             return true;
         }
 
-        Profile = TarvixInputProfile.CreateCustom(
+        var (name, axes, buttons, hats) = (
             NameWithBindings(Profile.ProfileName),
             needsAxes ? BindLiveAxes() : Profile.Axes,
             needsButtons ? BindLiveButtons() : Profile.Buttons,
             needsHats ? BindLiveHats() : Profile.Hats);
+
+        // A game may hold the profile: it keeps it unless the name must change, which only a new profile can do.
+        if (name == Profile.ProfileName)
+        {
+            Profile.ReplaceBindings(axes, buttons, hats);
+        }
+        else
+        {
+            Profile = TarvixInputProfile.CreateCustom(name, axes, buttons, hats);
+        }
+
         changes.RebaseFilled(Profile, needsAxes, needsButtons, needsHats);
         MatchKind = TarvixProfileMatchKind.GenericFallback;
         RegistryKey = RegistryKey == BuiltInProfileRegistry.GenericRegistryKey ? LiveRegistryKey : RegistryKey;
