@@ -48,7 +48,7 @@ internal sealed class ControlCenterParts
 
         PageView[] pages =
         [
-            new HomePage(site, link, Transport, direct, exit),
+            new HomePage(site, link, Transport, direct, exit, host.Preferences),
             new WiFiPage(site, link, Transport, setup, PacketRate),
             new ControllerSetupPage(site, setup),
             new CalibrationPage(site, link.Input, setup, tuning, RangeCapture),

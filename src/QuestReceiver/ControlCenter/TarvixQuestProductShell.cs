@@ -247,7 +247,7 @@ public sealed class TarvixQuestProductShell : Component, IPageContext
         ActionMessage = reason;
     }
 
-    private static string UnreadSettings(string reason) => $"Could not read the settings on this Quest, and will keep trying: {reason}";
+    private static string UnreadSettings(string reason) => $"{HomePage.UnreadSettings}: {reason}";
 
     // Most pages have no status line, and on them a failed save would look like any other. A save fails while the stored
     // settings cannot be read, and that is what the user can do something about.

@@ -10,6 +10,7 @@ namespace Tarvix.Quest;
 public sealed class TarvixInput : Component
 {
     private readonly ControllerFeed _feed = new();
+    private readonly InputChanges _changes = new();
     private readonly ProfileEditor _profiles;
     private readonly CalibrationEditor _calibration;
     private TarvixControllerIdentity? _selectedFor;
@@ -20,8 +21,8 @@ public sealed class TarvixInput : Component
     /// <summary>A component to add to an object beside a receiver; it reads nothing until the scene creates it.</summary>
     public TarvixInput()
     {
-        _profiles = new ProfileEditor(_feed);
-        _calibration = new CalibrationEditor(_feed, _profiles);
+        _profiles = new ProfileEditor(_feed, _changes);
+        _calibration = new CalibrationEditor(_feed, _profiles, _changes);
     }
 
     /// <summary>The receiver to read; the one on the same object unless set.</summary>
@@ -62,7 +63,11 @@ public sealed class TarvixInput : Component
     public TarvixInputProfile Profile
     {
         get => _profiles.Profile;
-        init => _profiles.Profile = value ?? TarvixInputProfile.CreateGeneric();
+        init
+        {
+            _profiles.Profile = value ?? TarvixInputProfile.CreateGeneric();
+            _changes.ChooseProfile();
+        }
     }
 
     /// <summary>The current profile's name, such as "Generic HOTAS Template" or "Live Controller Map".</summary>
@@ -108,7 +113,10 @@ public sealed class TarvixInput : Component
     public string OverrideStatus => (HasControllerOverride, ControllerOverrideDirty) switch
     {
         (true, true) => "ACTIVE — UNSAVED CHANGES",
-        (true, false) => HasSavedControllerOverride ? "ACTIVE — SAVED" : "ACTIVE — NOT SAVED",
+        // What stands in for a stored profile that cannot be read is in memory only.
+        (true, false) => HasSavedControllerOverride && StoredProfileState != StoredProfileState.Unreadable
+            ? "ACTIVE — SAVED"
+            : "ACTIVE — NOT SAVED",
         (false, true) => "MAPPING — UNSAVED CHANGES",
         (false, false) => "NONE",
     };
@@ -164,10 +172,10 @@ public sealed class TarvixInput : Component
     /// <summary>The number of hats reported right now, at most 4.</summary>
     public int HatCount => _feed.HatCount;
 
-    private ControllerDocuments Documents => field ??= new ControllerDocuments(Host, Clock, _feed, _profiles, _calibration);
+    private ControllerDocuments Documents => field ??= new ControllerDocuments(Host, Clock, _feed, _profiles, _calibration, _changes);
 
     // Before the component is on an object there is no data folder to look in, and nothing has been loaded from one.
-    private ControllerDocuments? SavedDocuments => _created ? Documents : null;
+    internal ControllerDocuments? SavedDocuments => _created ? Documents : null;
 
     private SaveStamp Stamp => SavedDocuments?.Stamp ?? SaveStamp.None;
 
@@ -239,15 +247,15 @@ public sealed class TarvixInput : Component
 
     /// <summary>Changes the binding at a position of the profile's axes; false when there is none.</summary>
     public bool SetAxisBinding(int position, string? logicalName, int sourceIndex) =>
-        _profiles.SetBinding(Profile.Axes, position, logicalName, sourceIndex);
+        _profiles.SetBinding(BindingKind.Axis, position, logicalName, sourceIndex);
 
     /// <summary>Changes the binding at a position of the profile's buttons; false when there is none.</summary>
     public bool SetButtonBinding(int position, string? logicalName, int sourceIndex) =>
-        _profiles.SetBinding(Profile.Buttons, position, logicalName, sourceIndex);
+        _profiles.SetBinding(BindingKind.Button, position, logicalName, sourceIndex);
 
     /// <summary>Changes the binding at a position of the profile's hats; false when there is none.</summary>
     public bool SetHatBinding(int position, string? logicalName, int sourceIndex) =>
-        _profiles.SetBinding(Profile.Hats, position, logicalName, sourceIndex);
+        _profiles.SetBinding(BindingKind.Hat, position, logicalName, sourceIndex);
 
     /// <summary>The first logical name bound to a source axis, else "Axis" and its index.</summary>
     public string GetAxisControlName(int axisIndex) => _profiles.GetLogicalAxisName(axisIndex);
@@ -267,14 +275,18 @@ public sealed class TarvixInput : Component
         TarvixResponseCurve responseCurve, float curveStrength)
     {
         var smoothing = GetAxisCalibration(axisIndex)?.smoothingStrength ?? 0;
-        return SetAxisCalibration(axisIndex, minRaw, centerRaw, maxRaw, invert, deadzone, responseCurve, curveStrength, smoothing);
+        return _calibration.Set(
+            axisIndex, new(minRaw, centerRaw, maxRaw), invert, deadzone, responseCurve, curveStrength, smoothing,
+            CalibrationFields.All & ~CalibrationFields.Smoothing);
     }
 
     /// <summary>Sets an axis's calibration but keeps its curve and smoothing.</summary>
     public bool SetAxisCalibration(int axisIndex, ushort minRaw, ushort centerRaw, ushort maxRaw, bool invert, float deadzone)
     {
         var kept = GetAxisCalibration(axisIndex) ?? new TarvixAxisCalibration();
-        return SetAxisCalibration(axisIndex, minRaw, centerRaw, maxRaw, invert, deadzone, kept.responseCurve, kept.curveStrength);
+        return _calibration.Set(
+            axisIndex, new(minRaw, centerRaw, maxRaw), invert, deadzone, kept.responseCurve, kept.curveStrength, kept.smoothingStrength,
+            CalibrationFields.Range | CalibrationFields.Invert | CalibrationFields.Deadzone);
     }
 
     /// <inheritdoc cref="SetAxisCalibration(int, ushort, ushort, ushort, bool, float)"/>
@@ -332,6 +344,9 @@ public sealed class TarvixInput : Component
     /// <exception cref="IOException">
     /// With a save, when a file could not be written or a stored document could not be read; the ranges stay applied, unsaved.
     /// </exception>
+    /// <exception cref="UnauthorizedAccessException">
+    /// With a save, when a file or the <c>.tmp</c> beside it may not be made or replaced; the ranges stay applied, unsaved.
+    /// </exception>
     public bool EndCalibrationCapture(bool save) => _calibration.EndCapture() && (!save || SaveControllerOverride());
 
     /// <summary>
@@ -341,6 +356,9 @@ public sealed class TarvixInput : Component
     /// <exception cref="IOException">
     /// A file could not be written, another program held one too long, or a stored document that is there could not be read
     /// yet. Nothing was written then, and the edits stay unsaved.
+    /// </exception>
+    /// <exception cref="UnauthorizedAccessException">
+    /// A file or the <c>.tmp</c> beside it may not be made or replaced. Nothing was written then, and the edits stay unsaved.
     /// </exception>
     public bool SaveControllerOverride() => SavedDocuments?.Save() ?? false;
 
@@ -358,6 +376,7 @@ public sealed class TarvixInput : Component
         }
 
         // Off an object there are no files, so only what is in memory goes.
+        _changes.Clear();
         _profiles.Dirty = false;
         _calibration.Replace(null);
         return false;
@@ -374,7 +393,7 @@ public sealed class TarvixInput : Component
         }
         else
         {
-            _calibration.Replace(null);
+            _calibration.Drop();
         }
     }
 
@@ -422,7 +441,14 @@ public sealed class TarvixInput : Component
     {
         AutomaticProfileSelection = false;
         _profiles.Select(new(profile, TarvixControllerFamily.Unknown, TarvixProfileMatchKind.GenericFallback, registryKey));
+        var chosen = _profiles.Profile;
         ReloadControllerOverride();
+
+        // A stored profile that the reload applied wins; one that could not be read yet gets the choice on top once it can.
+        if (ReferenceEquals(_profiles.Profile, chosen))
+        {
+            _changes.ChooseProfile();
+        }
     }
 
     private int AxisOf(string? controlName) => Profile.TryResolveAxis(controlName, out var index) ? index : TarvixInputProfile.Unresolved;

@@ -67,6 +67,36 @@ public sealed class ShellLifecycleTests
         Assert.True(app.Shows("Profiles stored for this controller: 2"));
     }
 
+    // Each refusal is said where it was pressed, and nothing says the settings cannot be read once they can.
+    [Fact]
+    public void While_the_settings_cannot_be_read_the_pages_say_so_for_as_long_as_it_lasts()
+    {
+        using var app = HeadlessApp.WithoutBoard();
+        app.Host.Gamepads.Plug("Pad");
+        app.Press("USE DIRECT GAMEPAD");
+        app.DirectGamepad.CreateProfile("Mine");
+
+        var path = Path.Combine(app.Host.DataFolder, PreferenceStore.FileName);
+        using (File.OpenHandle(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            app.Restart();
+            app.Host.Run(7);
+            Assert.True(app.Shows("Could not read the settings on this Quest, and will keep trying"));
+
+            app.PressInTurn("USE DIRECT GAMEPAD", "TEST / CALIBRATE", "[ ] REVERSE", "SAVE CALIBRATION *");
+            Assert.True(app.Shows("Stored profiles could not be read yet. Calibration was not saved."));
+
+            app.PressInTurn("PROFILES", "CREATE", "OK");
+            Assert.True(app.Shows("Stored profiles could not be read yet. The profile list cannot change until they are."));
+        }
+
+        app.Host.Run(1.5);
+        Assert.False(app.Shows("could not be read yet"));
+        Assert.True(app.Shows("Stored profiles can be read now. Choose OK to store the name."));
+        app.PressInTurn("CANCEL", "BACK", "BACK");
+        Assert.False(app.Shows("Could not read the settings on this Quest"));
+    }
+
     [Fact]
     public void Without_their_companions_the_shell_and_the_rig_say_so_and_switch_off()
     {

@@ -170,7 +170,7 @@ public sealed class WiFiJourneyTests
             app.PressInTurn("BACK", "TEST / CALIBRATE");
         }
 
-        app.WaitForText("STORED PROFILE CAN BE READ NOW — SAVE REPLACES IT, RELOAD SAVED TAKES IT");
+        app.WaitForText("STORED PROFILE CAN BE READ NOW — YOUR CHANGES ARE ON TOP, NOT SAVED YET");
         Assert.Equal(("DZ 4%", true), (app.TextNamed("Shared Axis DZ 0").VisibleText, app.Shows("ACTIVE — UNSAVED CHANGES")));
         app.Press("RELOAD SAVED");
         Assert.Equal(("DZ 5%", false), (app.TextNamed("Shared Axis DZ 0").VisibleText, app.Shows("STORED PROFILE")));

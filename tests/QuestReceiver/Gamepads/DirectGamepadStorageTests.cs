@@ -164,6 +164,39 @@ public sealed class DirectGamepadStorageTests : GamepadTestBase
         Assert.Equal(("a, b", "b", !reload), (Names, Source.ActiveProfileName, Source.GetCalibrationInvert(LeftX)));
     }
 
+    // A field set while the profiles were held is the user's, whatever it held; every other field keeps what is stored.
+    [Fact]
+    public void Changes_made_while_the_profiles_were_held_go_on_top_of_the_stored_active_profile()
+    {
+        const int leftY = LeftX + 1, rightX = LeftX + 2;
+        var mine = Profile("Mine").Replace(
+            $"\"calibration\":[{Stick}", $"\"calibration\":[{Stick.Replace("0.08,\"invert\":false", "0.2,\"invert\":true")}");
+        RestartWith(("Profiles", $$"""{"version":1,"activeProfileId":"Mine","profiles":[{{Profile("Default")}},{{mine}}]}"""));
+        using (HoldPreferences())
+        {
+            Restart();
+            Source.IncreaseDeadzone(leftY);
+            Source.IncreaseDeadzone(leftY);
+            Source.ToggleInvert(rightX);
+            Host.Run(1.5);
+        }
+
+        Host.Run(1.5);
+        Assert.Equal(("Default, Mine", "Mine", true), (Names, Source.ActiveProfileName, Source.CalibrationDirty));
+        Assert.Equal(((0.2f, true), (0.1f, false), (0.08f, true)), Shown());
+        Assert.Contains("on top of the active profile Mine", Source.StatusMessage, StringComparison.Ordinal);
+
+        Assert.True(Source.SaveCalibration());
+        Restart();
+        Assert.Equal(("Mine", false), (Source.ActiveProfileName, Source.CalibrationDirty));
+        Assert.Equal(((0.2f, true), (0.1f, false), (0.08f, true)), Shown());
+
+        ((float, bool), (float, bool), (float, bool)) Shown() =>
+            (Of(LeftX), Of(leftY), Of(rightX));
+
+        (float, bool) Of(int axis) => (MathF.Round(Source.GetCalibrationDeadzone(axis), 4), Source.GetCalibrationInvert(axis));
+    }
+
     private static string Profile(string id) =>
         $$"""{"version":1,"id":"{{id}}","name":"{{id}}",{{Sources}},"calibration":{{Records}}}""";
 

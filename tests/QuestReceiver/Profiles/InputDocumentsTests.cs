@@ -54,8 +54,8 @@ public sealed class InputDocumentsTests(ITestOutputHelper output) : IDisposable
 
             // It reads as it would without the profile, the override file calibrating the template, and saves nothing over it.
             Assert.Equal(
-                ("Generic HOTAS Template", 0f, -1f, 0),
-                (Input.ProfileName, Input.GetAxis("Flaps"), Input.GetAxis(5), Input.UnifiedProfileRevision));
+                ("Generic HOTAS Template", 0f, -1f, 0, "ACTIVE — NOT SAVED"),
+                (Input.ProfileName, Input.GetAxis("Flaps"), Input.GetAxis(5), Input.UnifiedProfileRevision, Input.OverrideStatus));
             var overrideFile = File.ReadAllText(Input.ControllerOverridePath);
             var refused = Assert.IsType<IOException>(Record.Exception(() => Input.SaveControllerOverride()));
             Assert.Contains("could not be read", refused.Message, StringComparison.Ordinal);
@@ -101,6 +101,170 @@ public sealed class InputDocumentsTests(ITestOutputHelper output) : IDisposable
             (Input.GetAxisCalibration(0)?.deadzone, Input.GetAxisCalibration(0)?.invert, Input.UnifiedProfileRevision, stored.revision,
                 stored.lastEditor));
         Assert.Equal((StoredProfileState.None, "ACTIVE — SAVED"), (Input.StoredProfileState, Input.OverrideStatus));
+    }
+
+    // Only what the user set while the profile was held is theirs, whether the save comes before the retry reads it or after.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Changes_made_while_the_stored_profile_is_held_go_on_top_of_it_and_nothing_else_changes(bool readBeforeSave)
+    {
+        var flaps = new QuestAxisProfileEntry { logicalName = "Flaps", sourceIndex = 0, deadzone = 0.2f, invert = true };
+        var brake = new QuestAxisProfileEntry { logicalName = "Brake", sourceIndex = 1, deadzone = 0.05f };
+        var rightY = new QuestAxisProfileEntry { logicalName = "RightY", sourceIndex = 3 };
+        _game.Profiles.Save(
+            Hotas, new() { revision = 1, axes = [flaps, brake, rightY], buttons = [new("Trigger", 0), new("Pinky", 1)] }, "Bench");
+        using (File.OpenHandle(_game.Profiles.GetPath(Hotas), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            _game.Connect(Hotas);
+            Assert.True(Input.SetAxisDeadzone(1, 0.3f) && Input.SetButtonBinding(0, "Fire", 9));
+        }
+
+        if (readBeforeSave)
+        {
+            _game.Host.Run(1.1);
+            Assert.Equal(
+                ("Flaps=0 Brake=1 RightY=3", 0.2f, true, 0.3f, "ACTIVE — UNSAVED CHANGES", StoredProfileState.ReadableBesideEdits),
+                (AxisBindings, Input.GetAxisCalibration(0)?.deadzone, Input.GetAxisCalibration(0)?.invert,
+                    Input.GetAxisCalibration(1)?.deadzone, Input.OverrideStatus, Input.StoredProfileState));
+        }
+
+        Assert.True(Input.SaveControllerOverride());
+
+        Assert.True(_game.Profiles.TryLoad(Hotas, out var stored));
+        Assert.Equal(
+            "Flaps 0 0.2 True, Brake 1 0.3 False, RightY 3 0 False; Fire 9, Pinky 1; revision 3",
+            string.Join(", ", stored.axes.Select(axis => FormattableString.Invariant(
+                $"{axis?.logicalName} {axis?.sourceIndex} {axis?.deadzone} {axis?.invert}")))
+            + "; " + string.Join(", ", stored.buttons.Select(button => $"{button?.logicalName} {button?.sourceIndex}"))
+            + $"; revision {stored.revision}");
+        Assert.Equal(("Flaps=0 Brake=1 RightY=3", "ACTIVE — SAVED", StoredProfileState.None),
+            (AxisBindings, Input.OverrideStatus, Input.StoredProfileState));
+    }
+
+    // A field that another copy saved meanwhile stays, unless this copy's user set it too, even to the value it had.
+    [Theory]
+    [InlineData(false, 0.25f)]
+    [InlineData(true, 0f)]
+    public void A_save_keeps_what_another_copy_saved_meanwhile_that_this_one_did_not_touch(bool setAgain, float expectedDeadzone)
+    {
+        _game.Connect(Hotas);
+        Assert.True(Input.SetAxisDeadzone(2, 0.1f) && Input.SaveControllerOverride());
+        Assert.True(_game.Profiles.TryLoad(Hotas, out var elsewhere));
+        elsewhere.axes[0]!.deadzone = 0.25f;
+        _game.Profiles.Save(Hotas, elsewhere, "Game");
+
+        Input.SetAxisInvert(2, true);
+        if (setAgain)
+        {
+            // What this copy saved for it before: an axis without a calibration has no deadzone.
+            Input.SetAxisDeadzone(0, 0f);
+        }
+
+        Assert.True(Input.SaveControllerOverride());
+
+        Assert.True(_game.Profiles.TryLoad(Hotas, out var stored));
+        Assert.Equal((expectedDeadzone, 0.1f, true, 3L), (stored.axes[0]?.deadzone, stored.axes[2]?.deadzone, stored.axes[2]?.invert,
+            stored.revision));
+        Assert.Equal((expectedDeadzone, 3L), (Input.GetAxisCalibration(0)?.deadzone, Input.UnifiedProfileRevision));
+    }
+
+    // A game may change what it is handed without the setters; a save still writes what it changed, over a stored file.
+    [Theory]
+    [InlineData("a calibration's field", "0.3")]
+    [InlineData("the override's list", "True")]
+    [InlineData("a binding's field", "Pitch=1")]
+    [InlineData("a profile chosen while the stored one is held", "LeftX=0 LeftY=1 RightX=2 RightY=3 Dial=4")]
+    public void A_save_writes_what_a_game_changed_without_the_setters(string bypass, string expected)
+    {
+        _game.Connect(Hotas);
+        Assert.True(Input.SetAxisDeadzone(0, 0.1f) && Input.SaveControllerOverride());
+
+        Func<string> read = bypass switch
+        {
+            "a calibration's field" => Change(() => Input.GetAxisCalibration(0)!.deadzone = 0.3f, () => $"{Deadzone(0)}"),
+            "the override's list" => Change(
+                () => Input.ControllerOverride!.axes = [.. Input.ControllerOverride.axes, new("Anything", 5) { invert = true }],
+                () => $"{Input.GetAxisCalibration(5)?.invert}"),
+            "a binding's field" => Change(() => Input.Profile.Axes[1]!.name = "Pitch", () => AxisBindings.Split(' ')[1]),
+            _ => Change(ChooseWhileHeld, () => AxisBindings),
+        };
+        Assert.True(Input.SaveControllerOverride());
+
+        Assert.Equal(expected, read());
+        Assert.True(Input.ReloadControllerOverride());
+        Assert.Equal((expected, 2), (read(), Input.UnifiedProfileRevision));
+
+        string Deadzone(int axisIndex) => FormattableString.Invariant($"{Input.GetAxisCalibration(axisIndex)?.deadzone}");
+
+        static Func<string> Change(Action change, Func<string> read)
+        {
+            change();
+            return read;
+        }
+
+        void ChooseWhileHeld()
+        {
+            using (File.OpenHandle(Input.UnifiedProfilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            {
+                Input.UseNoHardwareTestProfile();
+            }
+        }
+    }
+
+    // A page saves in three steps, the middle one off the main thread; what the user does meanwhile is not in that save.
+    [Fact]
+    public void Changes_made_while_a_save_is_written_stay_on_top_of_it_and_unsaved()
+    {
+        _game.Connect(Hotas);
+        Assert.True(Input.SetAxisDeadzone(0, 0.1f));
+        var documents = Input.SavedDocuments!;
+
+        var snapshot = documents.TakeSnapshot()!;
+        Assert.True(Input.SetAxisInvert(0, true));
+        Input.Profile.Axes[1]!.name = "Pitch";
+        var (saved, failure) = documents.Write(snapshot);
+        documents.TakeResult(snapshot, saved);
+
+        Assert.Null(failure);
+        Assert.True(_game.Profiles.TryLoad(Hotas, out var stored));
+        Assert.Equal((0.1f, false, "StickY", 1L), (stored.axes[0]?.deadzone, stored.axes[0]?.invert, stored.axes[1]?.logicalName,
+            stored.revision));
+        Assert.Equal((0.1f, true, "Pitch", "ACTIVE — UNSAVED CHANGES", 1), (Input.GetAxisCalibration(0)?.deadzone,
+            Input.GetAxisCalibration(0)?.invert, Input.GetAxisControlName(1), Input.OverrideStatus, Input.UnifiedProfileRevision));
+
+        Assert.True(Input.SaveControllerOverride());
+        Assert.True(_game.Profiles.TryLoad(Hotas, out stored));
+        Assert.Equal((true, "Pitch", 2L), (stored.axes[0]?.invert, stored.axes[1]?.logicalName, stored.revision));
+    }
+
+    // What a game took from the input before a save, or before the stored profile could be read, is what the input goes on using.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_game_keeps_the_objects_that_it_holds_across_a_save_and_the_arrival_of_the_stored_profile(bool heldAtStart)
+    {
+        var flaps = new QuestAxisProfileEntry { logicalName = "Flaps", sourceIndex = 0, deadzone = 0.2f, invert = true };
+        var brake = new QuestAxisProfileEntry { logicalName = "Brake", sourceIndex = 1, deadzone = 0.05f };
+        _game.Profiles.Save(Hotas, new() { revision = 1, axes = [flaps, brake] }, "Bench");
+        using (heldAtStart ? File.OpenHandle(_game.Profiles.GetPath(Hotas), FileMode.Open, FileAccess.ReadWrite, FileShare.None) : null)
+        {
+            _game.Connect(Hotas);
+            Assert.True(Input.SetAxisDeadzone(1, 0.3f));
+        }
+
+        var (profile, calibrations, held) = (Input.Profile, Input.ControllerOverride!, Input.GetAxisCalibration(1)!);
+        _game.Host.Run(1.1);
+        Assert.True(Input.SaveControllerOverride());
+
+        Assert.Same(profile, Input.Profile);
+        Assert.Same(calibrations, Input.ControllerOverride);
+        Assert.Same(held, Input.GetAxisCalibration(1));
+        Assert.Equal(("Flaps", 0.2f, 0.3f), (profile.Axes[0]?.name, calibrations.FindAxis(0)?.deadzone, held.deadzone));
+        held.deadzone = 0.4f;
+        Assert.True(Input.SaveControllerOverride());
+        Assert.True(_game.Profiles.TryLoad(Hotas, out var stored));
+        Assert.Equal((0.2f, 0.4f), (stored.axes[0]?.deadzone, stored.axes[1]?.deadzone));
     }
 
     // As the mapping page does when it shows a controller that the registry does not know.

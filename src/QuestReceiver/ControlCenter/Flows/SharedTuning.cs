@@ -28,7 +28,7 @@ internal sealed class SharedTuning(IPageContext context, TarvixInput input, Prof
     public string? StoredProfileNotice => input.StoredProfileState switch
     {
         StoredProfileState.Unreadable => Warning("STORED PROFILE CANNOT BE READ YET — NOTHING IS SAVED OVER IT"),
-        StoredProfileState.ReadableBesideEdits => Warning("STORED PROFILE CAN BE READ NOW — SAVE REPLACES IT, RELOAD SAVED TAKES IT"),
+        StoredProfileState.ReadableBesideEdits => Warning("STORED PROFILE CAN BE READ NOW — YOUR CHANGES ARE ON TOP, NOT SAVED YET"),
         _ => null,
     };
 

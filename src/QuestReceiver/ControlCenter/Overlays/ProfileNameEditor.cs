@@ -25,6 +25,9 @@ internal sealed class ProfileNameEditor
     private string _name = "";
     private bool _lowercase;
 
+    // The hint says that the stored profiles could not be read, which must not outlast their arrival.
+    private bool _hintIsUnreadRefusal;
+
     public ProfileNameEditor(Area canvas, IPageContext context, UiTargets targets, PanelMover mover, TarvixDirectGamepadSource source)
     {
         (_context, _targets, _mover, _source) = (context, targets, mover, source);
@@ -60,7 +63,7 @@ internal sealed class ProfileNameEditor
         _edit = new Edit(create, store, _source.ActiveGamepad, _source.ActivePersistentDeviceKey);
         _lowercase = false;
         _titleText.Content = create ? "<b>CREATE DIRECT GAMEPAD PROFILE</b>" : "<b>RENAME DIRECT GAMEPAD PROFILE</b>";
-        _hintText.Content = $"Use either Quest controller to type. Maximum {MaxLength} characters.";
+        SetHint($"Use either Quest controller to type. Maximum {MaxLength} characters.");
 
         var name = initialText.Trim();
         SetName(name.Length > MaxLength ? name[..WholeCharacters(name, MaxLength)].Trim() : name);
@@ -70,12 +73,19 @@ internal sealed class ProfileNameEditor
         _root.IsActive = true;
     }
 
-    /// <summary>Profiles belong to a gamepad, so a name meant for one must never reach the profiles of the next.</summary>
+    /// <summary>
+    /// Profiles belong to a gamepad, so a name meant for one must never reach the profiles of the next. A refusal because the
+    /// stored profiles could not be read gives way once they can.
+    /// </summary>
     public void CancelIfGamepadChanged()
     {
         if (_edit is { } edit && (edit.Gamepad != _source.ActiveGamepad || edit.DeviceKey != _source.ActivePersistentDeviceKey))
         {
             DirectProfileNameCancel();
+        }
+        else if (_hintIsUnreadRefusal && !_source.ProfilesUnread)
+        {
+            SetHint("Stored profiles can be read now. Choose OK to store the name.");
         }
     }
 
@@ -128,7 +138,7 @@ internal sealed class ProfileNameEditor
 
         if (string.IsNullOrWhiteSpace(_name))
         {
-            _hintText.Content = "<color=#C86A00><b>Name cannot be empty.</b></color> Enter a profile name, then choose OK.";
+            SetHint("<color=#C86A00><b>Name cannot be empty.</b></color> Enter a profile name, then choose OK.");
         }
         else if (edit.Store(_name.Trim()))
         {
@@ -138,9 +148,12 @@ internal sealed class ProfileNameEditor
         else
         {
             _context.ActionMessage = _source.StatusMessage;
-            _hintText.Content = $"<color=#C86A00><b>{Literal(_source.StatusMessage)}</b></color>";
+            SetHint($"<color=#C86A00><b>{Literal(_source.StatusMessage)}</b></color>", isUnreadRefusal: _source.ProfilesUnread);
         }
     }
+
+    private void SetHint(string content, bool isUnreadRefusal = false) =>
+        (_hintText.Content, _hintIsUnreadRefusal) = (content, isUnreadRefusal);
 
     private void Close()
     {

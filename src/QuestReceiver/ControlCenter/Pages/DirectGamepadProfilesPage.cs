@@ -34,7 +34,8 @@ internal sealed class DirectGamepadProfilesPage : PageView
 
         var card = Body.FramedCard("Direct Profiles Status", new(0.455f, 0.285f, 0.96f, 0.77f));
         card.CardHeader("SELECTED PROFILE", 22, new(0.04f, 0.84f, 0.96f, 0.97f));
-        _statusText = card.CreateLiveText("Direct Profiles Status Text", 17, Navy, new(0.05f, 0.23f, 0.95f, 0.84f));
+        // Clear of the buttons below by more than a descender, which the text's rectangle does not hold.
+        _statusText = card.CreateLiveText("Direct Profiles Status Text", 17, Navy, new(0.05f, 0.25f, 0.95f, 0.84f));
         card.WideButton("SET ACTIVE", new(0.04f, 0.12f, 0.31f, 0.22f), DirectProfileSetActive);
         card.WideButton("EDIT ASSIGNMENT", new(0.33f, 0.12f, 0.64f, 0.22f), DirectProfileEditAssignment);
         card.WideButton("EDIT CALIBRATION", new(0.66f, 0.12f, 0.96f, 0.22f), DirectProfileEditCalibration);

@@ -1,3 +1,4 @@
+using Tarvix.Platform;
 using static Tarvix.Platform.TextAlignment;
 using static Tarvix.Quest.Markup;
 using static Tarvix.Quest.Palette;
@@ -7,14 +8,24 @@ namespace Tarvix.Quest;
 /// <summary>The choice between the three ways of connecting a controller.</summary>
 internal sealed class HomePage : PageView
 {
+    /// <summary>What Home says for as long as the stored settings cannot be read.</summary>
+    public const string UnreadSettings = "Could not read the settings on this Quest, and will keep trying";
+
     private readonly S3Link _link;
+    private readonly PreferenceStore _preferences;
     private readonly TransportFlows _transport;
     private readonly LiveText _statusText;
 
-    public HomePage(PageSite site, S3Link link, TransportFlows transport, DirectGamepadNavigation direct, ExitConfirmation exit)
+    public HomePage(
+        PageSite site,
+        S3Link link,
+        TransportFlows transport,
+        DirectGamepadNavigation direct,
+        ExitConfirmation exit,
+        PreferenceStore preferences)
         : base(site, Page.Home, "HOME", RefreshPace.Passive)
     {
-        (_link, _transport) = (link, transport);
+        (_link, _transport, _preferences) = (link, transport, preferences);
 
         const string subtitle = "Choose Wi-Fi Native, Bluetooth Gamepad Bridge, or Direct Gamepad.";
         Body.CreateText("Title", "<b>Choose how you want to connect Meta Quest</b>", 40, Navy, new(0f, 0.885f, 1f, 0.995f), MiddleCenter);
@@ -37,7 +48,10 @@ internal sealed class HomePage : PageView
         Body.DestructiveButton("EXIT", new(0.875f, 0.035f, 0.98f, 0.105f), exit.ShowExitConfirmation);
     }
 
-    public override void Refresh() => _statusText.Content = BuildStatus();
+    // The card has room for two lines: while the settings cannot be read, that takes the second.
+    public override void Refresh() => _statusText.Content = _preferences.ReadError is null
+        ? BuildStatus()
+        : $"{BuildStatus().Split('\n')[0]}\n{Warning(UnreadSettings)}";
 
     private string BuildStatus()
     {

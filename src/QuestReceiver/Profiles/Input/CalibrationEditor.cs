@@ -3,7 +3,7 @@ using Tarvix.InputCore;
 namespace Tarvix.Quest;
 
 /// <summary>The current controller's calibration override and the edits to it, including the capture of ranges.</summary>
-internal sealed class CalibrationEditor(ControllerFeed feed, ProfileEditor profiles)
+internal sealed class CalibrationEditor(ControllerFeed feed, ProfileEditor profiles, InputChanges changes)
 {
     // An axis that travelled less than this was left alone during the capture.
     private const int MinCapturedSpan = 512;
@@ -21,10 +21,20 @@ internal sealed class CalibrationEditor(ControllerFeed feed, ProfileEditor profi
     /// <summary>Starts afresh from a stored override, or from none.</summary>
     public void Replace(TarvixControllerOverride? calibrations)
     {
-        Override = calibrations;
+        Adopt(calibrations);
         Dirty = false;
         CaptureActive = false;
         feed.ResetSmoothing();
+    }
+
+    /// <summary>Takes calibrations that hold what these did, such as the ones a save wrote, leaving the smoothing running.</summary>
+    public void Adopt(TarvixControllerOverride? calibrations) => Override = calibrations;
+
+    /// <summary>Drops every calibration in memory, as the user asked; a save then writes none over the stored ones.</summary>
+    public void Drop()
+    {
+        Replace(null);
+        changes.DropCalibrations();
     }
 
     /// <summary>The override in memory, made if need be; null while there is no controller to make it for.</summary>
@@ -40,24 +50,27 @@ internal sealed class CalibrationEditor(ControllerFeed feed, ProfileEditor profi
         return Override;
     }
 
+    /// <param name="fields">What the caller set; the others it passes as they are, and they count as no change of the user's.</param>
     public bool Set(
-        int axisIndex, AxisRange range, bool invert, float deadzone, TarvixResponseCurve curve, float curveStrength, float smoothing) =>
-        ControllerFeed.IsAxisIndex(axisIndex) && EditAndRepair(axisIndex, axis =>
+        int axisIndex, AxisRange range, bool invert, float deadzone, TarvixResponseCurve curve, float curveStrength, float smoothing,
+        CalibrationFields fields = CalibrationFields.All) =>
+        ControllerFeed.IsAxisIndex(axisIndex) && EditAndRepair(axisIndex, fields, axis =>
         {
             (axis.minRaw, axis.centerRaw, axis.maxRaw) = range;
             (axis.invert, axis.deadzone) = (invert, deadzone);
             (axis.responseCurve, axis.curveStrength, axis.smoothingStrength) = (curve, curveStrength, smoothing);
         });
 
-    public bool SetInvert(int axisIndex, bool invert) => Edit(axisIndex, axis => axis.invert = invert);
+    public bool SetInvert(int axisIndex, bool invert) => Edit(axisIndex, CalibrationFields.Invert, axis => axis.invert = invert);
 
     public bool SetDeadzone(int axisIndex, float deadzone) =>
-        Edit(axisIndex, axis => axis.deadzone = TarvixAxisCalibration.ClampDeadzone(deadzone));
+        Edit(axisIndex, CalibrationFields.Deadzone, axis => axis.deadzone = TarvixAxisCalibration.ClampDeadzone(deadzone));
 
     public bool SetResponseCurve(int axisIndex, TarvixResponseCurve curve, float strength) =>
-        EditAndRepair(axisIndex, axis => (axis.responseCurve, axis.curveStrength) = (curve, strength));
+        EditAndRepair(axisIndex, CalibrationFields.Curve, axis => (axis.responseCurve, axis.curveStrength) = (curve, strength));
 
-    public bool SetSmoothing(int axisIndex, float strength) => EditAndRepair(axisIndex, axis => axis.smoothingStrength = strength);
+    public bool SetSmoothing(int axisIndex, float strength) =>
+        EditAndRepair(axisIndex, CalibrationFields.Smoothing, axis => axis.smoothingStrength = strength);
 
     public bool Reset(int axisIndex) =>
         Set(axisIndex, AxisRange.Full, invert: false, TarvixAxisCalibration.DefaultDeadzone, TarvixResponseCurve.Linear, 0, 0);
@@ -65,7 +78,7 @@ internal sealed class CalibrationEditor(ControllerFeed feed, ProfileEditor profi
     public int ResetAll() => Enumerable.Range(0, feed.AxisCount).Count(Reset);
 
     public bool CaptureCenter(int axisIndex) =>
-        feed.ReadRaw(axisIndex) is { } raw && EditAndRepair(axisIndex, axis => axis.centerRaw = raw);
+        feed.ReadRaw(axisIndex) is { } raw && EditAndRepair(axisIndex, CalibrationFields.Center, axis => axis.centerRaw = raw);
 
     public bool CaptureCenters()
     {
@@ -79,6 +92,7 @@ internal sealed class CalibrationEditor(ControllerFeed feed, ProfileEditor profi
         for (var axisIndex = 0; feed.ReadRaw(axisIndex) is { } raw; axisIndex++)
         {
             EnsureAxis(calibrations, axisIndex).centerRaw = raw;
+            changes.TouchCalibration(axisIndex, CalibrationFields.Center);
         }
 
         Dirty = true;
@@ -123,6 +137,7 @@ internal sealed class CalibrationEditor(ControllerFeed feed, ProfileEditor profi
             var axis = EnsureAxis(Override, axisIndex);
             (axis.minRaw, axis.maxRaw) = max - min >= MinCapturedSpan ? (min, max) : (AxisRange.RawMin, AxisRange.RawMax);
             axis.Sanitize();
+            changes.TouchCalibration(axisIndex, CalibrationFields.Range);
         }
 
         Dirty = true;
@@ -130,13 +145,28 @@ internal sealed class CalibrationEditor(ControllerFeed feed, ProfileEditor profi
         return true;
     }
 
-    private bool EditAndRepair(int axisIndex, Action<TarvixAxisCalibration> change) => Edit(axisIndex, axis =>
+    /// <summary>
+    /// The calibration to edit for a source axis of a profile. Two sources can go by one name: bind "Axis0" to source 1, and
+    /// source 0 still falls back to "Axis0". A calibration follows its name to another source only when the name has left the old one.
+    /// </summary>
+    public static TarvixAxisCalibration EnsureAxis(TarvixControllerOverride calibrations, TarvixInputProfile profile, int axisIndex)
     {
-        change(axis);
-        axis.Sanitize();
-    });
+        var name = ProfileEditor.LogicalAxisName(profile, axisIndex);
+        var nameIsShared = calibrations.FindAxis(name) is { } namesake
+            && name.Equals(ProfileEditor.LogicalAxisName(profile, namesake.axisIndex), StringComparison.OrdinalIgnoreCase);
+        return nameIsShared && calibrations.FindAxis(axisIndex) is null
+            ? calibrations.Add(new TarvixAxisCalibration(name, axisIndex))
+            : calibrations.EnsureAxis(name, axisIndex);
+    }
 
-    private bool Edit(int axisIndex, Action<TarvixAxisCalibration> change)
+    private bool EditAndRepair(int axisIndex, CalibrationFields fields, Action<TarvixAxisCalibration> change) =>
+        Edit(axisIndex, fields, axis =>
+        {
+            change(axis);
+            axis.Sanitize();
+        });
+
+    private bool Edit(int axisIndex, CalibrationFields fields, Action<TarvixAxisCalibration> change)
     {
         if (EnsureControllerOverride() is not { } calibrations || !ControllerFeed.IsAxisIndex(axisIndex))
         {
@@ -144,20 +174,12 @@ internal sealed class CalibrationEditor(ControllerFeed feed, ProfileEditor profi
         }
 
         change(EnsureAxis(calibrations, axisIndex));
+        changes.TouchCalibration(axisIndex, fields);
         Dirty = true;
         feed.ResetSmoothing(axisIndex);
         return true;
     }
 
-    private TarvixAxisCalibration EnsureAxis(TarvixControllerOverride calibrations, int axisIndex)
-    {
-        // Two sources can go by one name: bind "Axis0" to source 1, and source 0 still falls back to "Axis0".
-        // A calibration follows its name to another source only when the name has left the old one.
-        var name = profiles.GetLogicalAxisName(axisIndex);
-        var nameIsShared = calibrations.FindAxis(name) is { } namesake
-            && name.Equals(profiles.GetLogicalAxisName(namesake.axisIndex), StringComparison.OrdinalIgnoreCase);
-        return nameIsShared && calibrations.FindAxis(axisIndex) is null
-            ? calibrations.Add(new TarvixAxisCalibration(name, axisIndex))
-            : calibrations.EnsureAxis(name, axisIndex);
-    }
+    private TarvixAxisCalibration EnsureAxis(TarvixControllerOverride calibrations, int axisIndex) =>
+        EnsureAxis(calibrations, profiles.Profile, axisIndex);
 }

@@ -1,4 +1,4 @@
-using Tarvix.InputCore;
+using System.Runtime.ExceptionServices;
 using Tarvix.Platform;
 
 namespace Tarvix.Quest;
@@ -6,12 +6,12 @@ namespace Tarvix.Quest;
 /// <summary>Loads, saves and deletes the current controller's two documents: its unified profile and its calibration override.</summary>
 /// <remarks>
 /// A document that is there but cannot be read, because another program holds it, is never taken for a missing one: the input
-/// reads as it would without it meanwhile, the load is tried again about every second, and nothing is saved over it. Once it
-/// can be read it applies, unless the user has edited meanwhile: the edits are theirs, and stay until a save replaces the
-/// stored documents with them or a reload takes the stored ones.
+/// reads as it would without it meanwhile, and the load is tried again about every second. Once it can be read it applies, with
+/// each field that the user changed meanwhile on top, unsaved. Every save does the same under its locks: it puts the user's
+/// changes on top of what is stored then, so that it never writes over what another copy saved and this one's user did not touch.
 /// </remarks>
 internal sealed class ControllerDocuments(
-    HostServices host, FrameClock clock, ControllerFeed feed, ProfileEditor profiles, CalibrationEditor calibration)
+    HostServices host, FrameClock clock, ControllerFeed feed, ProfileEditor profiles, CalibrationEditor calibration, InputChanges changes)
 {
     private const double RetrySeconds = 1;
 
@@ -19,6 +19,7 @@ internal sealed class ControllerDocuments(
     private readonly TarvixControllerOverrideStore _overrideStore = new(host.DataFolder);
     private UnreadLoad? _unread;
     private bool _editedOverReadable;
+    private bool _useOverrideFile = true;
 
     /// <summary>The save that was last loaded or made.</summary>
     public SaveStamp Stamp { get; private set; } = SaveStamp.None;
@@ -38,7 +39,9 @@ internal sealed class ControllerDocuments(
     // The identity is handed in because the receiver's worker may have changed its own since the profile was selected.
     public bool Load(TarvixControllerIdentity identity, bool useOverrideFile)
     {
+        _useOverrideFile = useOverrideFile;
         var stored = Read(identity, useOverrideFile);
+        changes.Clear();
         var loaded = Apply(identity, stored);
         if (stored.Failure is { } reason)
         {
@@ -51,7 +54,10 @@ internal sealed class ControllerDocuments(
         return loaded;
     }
 
-    /// <summary>Tries again, when it is due, to read documents that were there but could not be read, and applies them once read.</summary>
+    /// <summary>
+    /// Tries again, when it is due, to read documents that were there but could not be read, and applies them once read, with
+    /// the user's changes of meanwhile on top.
+    /// </summary>
     public void RetryUnreadLoad()
     {
         if (_unread is not { } unread || clock.RealTime < unread.Due)
@@ -67,56 +73,102 @@ internal sealed class ControllerDocuments(
             return;
         }
 
-        // Bindings filled from live data are no edit of the user's: a page does that as it shows them.
-        if (profiles.HasEdits || calibration.Dirty)
+        // Bindings filled from live data are no change of the user's: a page does that as it shows them.
+        var edits = changes.Take(profiles.Profile, calibration.Override);
+        var (heldProfile, heldCalibrations) = (profiles.Profile, calibration.Override);
+        Apply(unread.Identity, stored);
+        KeepHeldObjects(heldProfile, heldCalibrations);
+        if (edits.IsEmpty)
         {
-            // Applying would throw away what the user did while it could not be read.
-            (_unread, _editedOverReadable) = (null, true);
-            host.Log.Info($"The stored profile of {unread.Identity.Description} can be read now; the unsaved edits stay, "
-                + "and a save replaces it with them.");
+            host.Log.Info($"The stored profile of {unread.Identity.Description} is read now and applies.");
             return;
         }
 
-        Apply(unread.Identity, stored);
-        host.Log.Info($"The stored profile of {unread.Identity.Description} is read now and applies.");
+        if (calibration.EnsureControllerOverride() is { } calibrations)
+        {
+            profiles.Profile = edits.ApplyTo(profiles.Profile, calibrations);
+        }
+
+        profiles.Dirty = calibration.Dirty = _editedOverReadable = true;
+        host.Log.Info($"The stored profile of {unread.Identity.Description} can be read now and applies; the unsaved edits stay, "
+            + "on top of it, until a save writes them or a reload drops them.");
     }
 
-    /// <exception cref="IOException">Also when a stored document of the controller is there but could not be read yet.</exception>
-    public bool Save()
+    /// <summary>Takes what a save needs from memory; null for an unknown controller, or one without calibrations to make.</summary>
+    public ControllerSnapshot? TakeSnapshot()
     {
         var identity = feed.Identity;
         if (!identity.IsKnown)
         {
-            return false;
-        }
-
-        // What is in memory stands in for a document that could not be read, and must not replace it.
-        if (_unread is { } unread && unread.Identity.SameAs(identity))
-        {
-            throw new IOException(
-                $"The stored profile of {identity.Description} could not be read, so nothing was saved over it: {unread.Reason}");
+            return null;
         }
 
         profiles.EnsureEditableFromLiveData();
         if (calibration.EnsureControllerOverride() is not { } calibrations)
         {
+            return null;
+        }
+
+        return new(
+            identity,
+            _profileStore.GetPath(identity),
+            _overrideStore.GetPath(identity),
+            _useOverrideFile,
+            profiles.RegistryKey,
+            InputCopies.Of(profiles.Profile),
+            InputCopies.Of(calibrations),
+            Stamp,
+            changes.Take(profiles.Profile, calibrations),
+            changes.Mark);
+    }
+
+    /// <summary>The step of a save that touches nothing of the main thread; see <see cref="ControllerSave"/>.</summary>
+    public (SavedInput? Saved, Exception? Failure) Write(ControllerSnapshot snapshot) =>
+        ControllerSave.Run(snapshot, _profileStore, _overrideStore);
+
+    /// <summary>
+    /// Makes memory what a save wrote, with the changes that the user made since its snapshot on top and unsaved. A failure, or
+    /// a save of a controller that has gone meanwhile, leaves memory as it is.
+    /// </summary>
+    public void TakeResult(ControllerSnapshot snapshot, SavedInput? saved)
+    {
+        if (saved is null || !snapshot.Identity.SameAs(feed.Identity))
+        {
+            return;
+        }
+
+        var later = changes.TakeSince(profiles.Profile, calibration.Override, snapshot);
+        changes.ForgetUpTo(snapshot.Mark);
+        changes.Rebase(saved.Profile, saved.Override);
+        Stamp = saved.Stamp;
+        var (heldProfile, heldCalibrations) = (profiles.Profile, calibration.Override);
+        profiles.Profile = saved.Profile;
+        calibration.Adopt(saved.Override);
+        KeepHeldObjects(heldProfile, heldCalibrations);
+        profiles.Profile = later.ApplyTo(profiles.Profile, calibration.Override ?? saved.Override);
+        profiles.Dirty = calibration.Dirty = !later.IsEmpty;
+        (_unread, _editedOverReadable) = (null, false);
+    }
+
+    /// <summary>The three steps of a save at once, as a game's call needs them.</summary>
+    /// <exception cref="IOException">A file could not be written or a stored document could not be read; nothing was written.</exception>
+    /// <exception cref="UnauthorizedAccessException">
+    /// A file or its <c>.tmp</c> may not be made or replaced; nothing was written.
+    /// </exception>
+    public bool Save()
+    {
+        if (TakeSnapshot() is not { } snapshot)
+        {
             return false;
         }
 
-        calibrations.registryKey = profiles.RegistryKey;
-        calibrations.baseProfileName = profiles.Profile.ProfileName;
-        var axes = GetEffectiveAxisBindingsForPersistence(calibrations);
-        var document = UnifiedProfileConverter.BuildUnifiedProfile(profiles.Profile, axes, calibrations);
-        document.revision = Stamp.Revision;
+        var (saved, failure) = Write(snapshot);
+        TakeResult(snapshot, saved);
+        if (failure is not null)
+        {
+            ExceptionDispatchInfo.Throw(failure);
+        }
 
-        // Both documents or neither: both locks and the stored revision are had before either file is written, so that a
-        // file that another program holds refuses the whole save, and a crash or a refused rename leaves one whole pair.
-        var overrideFile = (_overrideStore.GetPath(identity), _overrideStore.Prepare(identity, calibrations));
-        var saved = _profileStore.Save(
-            identity, document, TarvixQuestProfileStore.HeadsetEditor, [overrideFile], WaitBudget.From(SafeFile.Patience));
-        Stamp = SaveStamp.Of(saved);
-        profiles.Dirty = calibration.Dirty = false;
-        _editedOverReadable = false;
         return true;
     }
 
@@ -125,19 +177,11 @@ internal sealed class ControllerDocuments(
         var identity = feed.Identity;
         var deletedOverride = _overrideStore.Delete(identity);
         var deletedProfile = _profileStore.Delete(identity);
+        changes.Clear();
         Forget();
+        changes.Rebase(profiles.Profile, null);
         return deletedOverride || deletedProfile;
     }
-
-    // A gap in a file from elsewhere still holds its position, so it binds the axis of that number, as an unnamed one would.
-    private static TarvixInputProfile.AxisBinding[] BindCalibratedAxes(TarvixControllerOverride calibrations) =>
-    [
-        .. (calibrations.axes ?? [])
-            .Select((axis, position) => axis ?? new TarvixAxisCalibration("", position))
-            .Select(axis => new TarvixInputProfile.AxisBinding(
-                string.IsNullOrWhiteSpace(axis.controlName) ? ProfileEditor.DefaultAxisName(axis.axisIndex) : axis.controlName,
-                Math.Max(0, axis.axisIndex))),
-    ];
 
     private void Forget()
     {
@@ -145,6 +189,17 @@ internal sealed class ControllerDocuments(
         Stamp = SaveStamp.None;
         profiles.Dirty = false;
         calibration.Replace(null);
+    }
+
+    // A game that holds the profile or the calibrations goes on reading and editing what memory holds: the values of the new
+    // ones are copied into the old objects. A profile of another name cannot take them, so it is replaced.
+    private void KeepHeldObjects(TarvixInputProfile heldProfile, TarvixControllerOverride? heldCalibrations)
+    {
+        profiles.Profile = InputCopies.Into(heldProfile, profiles.Profile);
+        if (heldCalibrations is not null && calibration.Override is { } calibrations)
+        {
+            calibration.Adopt(InputCopies.Into(heldCalibrations, calibrations));
+        }
     }
 
     /// <summary>
@@ -165,64 +220,16 @@ internal sealed class ControllerDocuments(
     private bool Apply(TarvixControllerIdentity identity, StoredDocuments stored)
     {
         Forget();
-        if (stored.Profile is not { } document)
-        {
-            calibration.Replace(stored.Override);
-            return stored.Override is not null;
-        }
+        var input = StoredInput.From(identity, profiles.RegistryKey, profiles.Profile, stored);
+        Stamp = input.Stamp;
+        profiles.Profile = input.Profile;
+        calibration.Replace(input.Override);
 
-        ApplyUnifiedProfile(identity, document, stored.Override);
-        return true;
+        // Adopted bindings are in neither file, so they count as unsaved; they are no change of the user's either.
+        profiles.Dirty = calibration.Dirty = input.Adopted;
+        changes.Rebase(input.Profile, input.Override);
+        return stored.Profile is not null || stored.Override is not null;
     }
-
-    private void ApplyUnifiedProfile(
-        TarvixControllerIdentity identity, QuestUnifiedProfile document, TarvixControllerOverride? overrideFile)
-    {
-        Stamp = SaveStamp.Of(document);
-        profiles.Profile = UnifiedProfileConverter.ToProfile(document, profiles.Profile.ProfileName);
-        if (profiles.Profile.Axes is [] && overrideFile is not null && overrideFile.Calibrations.Any())
-        {
-            AdoptAxes(overrideFile, document);
-        }
-        else
-        {
-            calibration.Replace(MergeCalibrations(identity, document, overrideFile));
-        }
-    }
-
-    // The unified profile wins, but it holds bound axes only: the calibrations of all others live in the override file alone.
-    private TarvixControllerOverride MergeCalibrations(
-        TarvixControllerIdentity identity, QuestUnifiedProfile document, TarvixControllerOverride? overrideFile)
-    {
-        var merged = UnifiedProfileConverter.ToOverride(document, profiles.RegistryKey, profiles.Profile.ProfileName);
-        merged.SetIdentity(identity);
-        foreach (var axis in overrideFile?.Calibrations ?? [])
-        {
-            if (merged.FindAxis(axis.axisIndex) is null)
-            {
-                merged.Add(axis);
-            }
-        }
-
-        return merged;
-    }
-
-    // The result is in neither file, so it counts as unsaved.
-    private void AdoptAxes(TarvixControllerOverride overrideFile, QuestUnifiedProfile document)
-    {
-        var name = ProfileEditor.NameWithBindings(document.baseProfileName);
-        var applied = profiles.Profile;
-        profiles.Profile = TarvixInputProfile.CreateCustom(name, BindCalibratedAxes(overrideFile), applied.Buttons, applied.Hats);
-        calibration.Replace(overrideFile);
-        profiles.Dirty = calibration.Dirty = true;
-    }
-
-    // Live axes need no case of their own: saving has bound them already.
-    private TarvixInputProfile.AxisBinding?[] GetEffectiveAxisBindingsForPersistence(TarvixControllerOverride calibrations) =>
-        profiles.Profile.Axes is [] ? BindCalibratedAxes(calibrations) : profiles.Profile.Axes;
-
-    /// <summary>What a load found; a failure names the first document that was there but could not be read.</summary>
-    private readonly record struct StoredDocuments(QuestUnifiedProfile? Profile, TarvixControllerOverride? Override, string? Failure);
 
     /// <summary>A load that could not read a stored document, and when it is tried again.</summary>
     private sealed record UnreadLoad(TarvixControllerIdentity Identity, bool UseOverrideFile, string Reason, double Due);

@@ -3,7 +3,7 @@ using Tarvix.InputCore;
 namespace Tarvix.Quest;
 
 /// <summary>The current profile, where it came from, and the edits to its bindings.</summary>
-internal sealed class ProfileEditor(ControllerFeed feed)
+internal sealed class ProfileEditor(ControllerFeed feed, InputChanges changes)
 {
     private const string LiveProfileName = "Live Controller Map";
     private const string LiveRegistryKey = "live:generic";
@@ -18,14 +18,7 @@ internal sealed class ProfileEditor(ControllerFeed feed)
     public string RegistryKey { get; private set; } = BuiltInProfileRegistry.GenericRegistryKey;
 
     /// <summary>Whether bindings changed since the last load or save, by an edit or by filling them from live data.</summary>
-    public bool Dirty
-    {
-        get => field;
-        set => (field, HasEdits) = (value, value && HasEdits);
-    }
-
-    /// <summary>Whether somebody changed a binding since the last load or save, beyond filling them from live data.</summary>
-    public bool HasEdits { get; private set; }
+    public bool Dirty { get; set; }
 
     /// <summary>The name of a source axis that nobody has named.</summary>
     public static string DefaultAxisName(int axisIndex) => FormattableString.Invariant($"Axis{axisIndex}");
@@ -37,20 +30,30 @@ internal sealed class ProfileEditor(ControllerFeed feed)
     public void Select(TarvixProfileSelection selection) =>
         (Profile, Family, MatchKind, RegistryKey) = (selection.Profile, selection.Family, selection.MatchKind, selection.RegistryKey);
 
-    public bool SetBinding(TarvixInputProfile.Binding?[] bindings, int position, string? logicalName, int sourceIndex)
+    public bool SetBinding(BindingKind kind, int position, string? logicalName, int sourceIndex)
     {
+        TarvixInputProfile.Binding?[] bindings = kind switch
+        {
+            BindingKind.Axis => Profile.Axes,
+            BindingKind.Button => Profile.Buttons,
+            _ => Profile.Hats,
+        };
         var changed = TarvixInputProfile.TrySetBinding(bindings, position, logicalName, sourceIndex);
         if (changed)
         {
-            (Dirty, HasEdits) = (true, true);
+            Dirty = true;
+            changes.TouchBinding(kind, position);
         }
 
         return changed;
     }
 
-    public string GetLogicalAxisName(int axisIndex)
+    public string GetLogicalAxisName(int axisIndex) => LogicalAxisName(Profile, axisIndex);
+
+    /// <summary>The first logical name that a profile binds to a source axis, else the default name of the axis.</summary>
+    public static string LogicalAxisName(TarvixInputProfile profile, int axisIndex)
     {
-        foreach (var binding in Profile.Axes)
+        foreach (var binding in profile.Axes)
         {
             // A profile that a game hands over may have gaps in its lists.
             if (binding is not null && binding.index == axisIndex && !string.IsNullOrWhiteSpace(binding.name))
@@ -77,11 +80,23 @@ internal sealed class ProfileEditor(ControllerFeed feed)
             return true;
         }
 
-        Profile = TarvixInputProfile.CreateCustom(
+        var (name, axes, buttons, hats) = (
             NameWithBindings(Profile.ProfileName),
             needsAxes ? BindLiveAxes() : Profile.Axes,
             needsButtons ? BindLiveButtons() : Profile.Buttons,
             needsHats ? BindLiveHats() : Profile.Hats);
+
+        // A game may hold the profile: it keeps it unless the name must change, which only a new profile can do.
+        if (name == Profile.ProfileName)
+        {
+            Profile.ReplaceBindings(axes, buttons, hats);
+        }
+        else
+        {
+            Profile = TarvixInputProfile.CreateCustom(name, axes, buttons, hats);
+        }
+
+        changes.RebaseFilled(Profile, needsAxes, needsButtons, needsHats);
         MatchKind = TarvixProfileMatchKind.GenericFallback;
         RegistryKey = RegistryKey == BuiltInProfileRegistry.GenericRegistryKey ? LiveRegistryKey : RegistryKey;
         Dirty = true;

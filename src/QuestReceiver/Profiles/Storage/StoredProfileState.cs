@@ -6,9 +6,12 @@ public enum StoredProfileState
     /// <summary>The documents in memory are the stored ones, or the controller has none.</summary>
     None,
 
-    /// <summary>A stored document is there but cannot be read yet: saves are refused, so as not to replace it unread.</summary>
+    /// <summary>A stored document is there but cannot be read yet: a save reads it first, and is refused while it cannot.</summary>
     Unreadable,
 
-    /// <summary>The stored documents can be read now, but the user edited meanwhile: a save replaces them, a reload takes them.</summary>
+    /// <summary>
+    /// The stored documents can be read now and apply, with the fields that the user changed meanwhile on top, unsaved: a save
+    /// writes them so, a reload drops the changes.
+    /// </summary>
     ReadableBesideEdits,
 }

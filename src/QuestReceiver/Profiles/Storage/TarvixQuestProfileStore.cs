@@ -72,11 +72,26 @@ public sealed class TarvixQuestProfileStore(string dataFolder, TimeProvider time
         WaitBudget budget)
     {
         RequireKnown(identity);
-        edited ??= new QuestUnifiedProfile();
-        var path = GetPath(identity);
 
         // Held from reading the stored revision to writing the next, so that a save at the same moment counts the other.
-        using var saving = SafeFile.Lock([.. alongside.Select(file => file.Path), path], budget);
+        using var saving = SafeFile.Lock([.. alongside.Select(file => file.Path), GetPath(identity)], budget);
+        return Save(saving, identity, edited, editor, alongside, budget);
+    }
+
+    /// <summary>Writes a profile and other files of the controller as the other saves do, under locks that the caller holds.</summary>
+    /// <exception cref="IOException">As the other saves.</exception>
+    /// <exception cref="UnauthorizedAccessException">A ".tmp" may not be made, or a file may not be replaced.</exception>
+    internal QuestUnifiedProfile Save(
+        SaveTaking saving,
+        TarvixControllerIdentity? identity,
+        QuestUnifiedProfile? edited,
+        string? editor,
+        IReadOnlyList<(string Path, ReadOnlyMemory<byte> Content)> alongside,
+        WaitBudget budget)
+    {
+        RequireKnown(identity);
+        edited ??= new QuestUnifiedProfile();
+        var path = GetPath(identity);
         var before = SaveStamp.Of(edited);
         try
         {

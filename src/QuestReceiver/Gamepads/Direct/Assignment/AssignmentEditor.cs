@@ -8,6 +8,8 @@ internal sealed class AssignmentEditor(GamepadStatus status)
 {
     private const double ListenSeconds = 7;
 
+    // Which targets the user assigned since the last load or save, whatever they were assigned: the same source again counts too.
+    private readonly bool[] _touched = new bool[TargetCount];
     private ControlListener? _listener;
     private double _deadline;
 
@@ -29,12 +31,31 @@ internal sealed class AssignmentEditor(GamepadStatus status)
     {
         CancelListening();
         (Current, IsDirty, HasSaved) = (assignment, false, isSaved);
+        Array.Clear(_touched);
     }
 
-    public void MarkSaved() => (IsDirty, HasSaved) = (false, true);
+    /// <summary>Takes another stored assignment with the user's changes on top of it, which stay unsaved.</summary>
+    public void Rebase(ControlAssignment stored, bool isSaved)
+    {
+        CancelListening();
+        (Current, IsDirty, HasSaved) = (OnTopOf(stored), _touched.Contains(true), isSaved);
+    }
+
+    /// <summary>The stored assignment with each target that the user assigned taken from the editor.</summary>
+    public ControlAssignment OnTopOf(ControlAssignment stored) => new(
+        [.. stored.Axes.Select((source, axis) => _touched[axis] ? Current.Axes[axis] : source)],
+        [.. stored.Buttons.Select((source, button) => _touched[AxisTargetCount + button] ? Current.Buttons[button] : source)]);
+
+    /// <summary>The assignment that a save wrote becomes the one in use, with nothing left to save.</summary>
+    public void MarkSaved(ControlAssignment written)
+    {
+        (Current, IsDirty, HasSaved) = (written, false, true);
+        Array.Clear(_touched);
+    }
 
     public void ResetDefaults(string profileName)
     {
+        Array.Fill(_touched, true);
         Change(ControlAssignment.Default);
         status.Text = $"Default Direct Gamepad assignment restored in memory for profile {profileName}. Choose SAVE ASSIGNMENT to keep it.";
     }
@@ -66,6 +87,7 @@ internal sealed class AssignmentEditor(GamepadStatus status)
         }
         else if (Detect(_listener, target) is { } assignment)
         {
+            _touched[target] = true;
             Change(assignment);
             status.Text = $"Assigned {ControlLabels.Target(target)} ← {ControlLabels.Source(assignment, target)}. Save when finished.";
         }

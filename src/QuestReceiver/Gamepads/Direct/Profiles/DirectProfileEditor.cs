@@ -38,7 +38,7 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
 
     /// <summary>
     /// Takes the stored profiles in place of a set that was made while they could not be read, and says so; null when the set
-    /// is read already. An editor with unsaved edits keeps them, for a save over the stored active profile or a reload.
+    /// is read already. Each field that the user changed meanwhile is put on top of the stored active profile, unsaved.
     /// </summary>
     public string? TakeStoredSet()
     {
@@ -52,19 +52,12 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
             return $"Stored profiles can be read now. {Open(_storage)}";
         }
 
+        // Only the fields that the user set are theirs; every other one takes its stored value.
         var (_, isSaved) = LoadOrCreateSet(_storage);
-        if (!assignment.IsDirty)
-        {
-            assignment.Load(Set.Active.Assignment, isSaved);
-        }
-
-        if (!calibration.IsDirty)
-        {
-            calibration.Load(Set.Active.Calibration, isSaved);
-        }
-
-        return $"Stored profiles can be read now. SAVE replaces the active profile {Set.ActiveName} with the unsaved changes; "
-            + "RELOAD takes the stored one.";
+        assignment.Rebase(Set.Active.Assignment, isSaved);
+        calibration.Rebase(Set.Active.Calibration, isSaved);
+        return $"Stored profiles can be read now. The unsaved changes are shown on top of the active profile {Set.ActiveName}: "
+            + "SAVE keeps them there, RELOAD takes the stored one.";
     }
 
     public void Close()
@@ -74,6 +67,8 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
         calibration.Load(AxisCalibration.Defaults, isSaved: false);
     }
 
+    // Each save puts the user's changes on top of the active profile as the set was read, so a field that they did not touch
+    // keeps its stored value.
     public bool SaveAssignment()
     {
         if (!IsOpen)
@@ -81,17 +76,18 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
             return status.Fail("No gamepad detected. Nothing was saved.");
         }
 
-        if (IsSetUnread)
+        if (RefuseWhileUnread("Nothing was saved."))
         {
-            return status.Fail($"{NotReadYet} Nothing was saved.");
+            return false;
         }
 
-        if (!StoreActive(_storage, Set.Active with { Assignment = assignment.Current }, olderAssignment: assignment.Current))
+        var written = assignment.OnTopOf(Set.Active.Assignment);
+        if (!StoreActive(_storage, Set.Active with { Assignment = written }, olderAssignment: written))
         {
             return status.Fail($"Assignment could not be saved: {_storage.Preferences.SaveError}");
         }
 
-        assignment.MarkSaved();
+        assignment.MarkSaved(written);
         return status.Succeed($"Assignment saved in profile {Set.ActiveName}.");
     }
 
@@ -102,17 +98,18 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
             return status.Fail("No gamepad detected. Calibration was not saved.");
         }
 
-        if (IsSetUnread)
+        if (RefuseWhileUnread("Calibration was not saved."))
         {
-            return status.Fail($"{NotReadYet} Calibration was not saved.");
+            return false;
         }
 
-        if (!StoreActive(_storage, Set.Active with { Calibration = calibration.Current }, olderCalibration: calibration.Current))
+        var written = calibration.OnTopOf(Set.Active.Calibration);
+        if (!StoreActive(_storage, Set.Active with { Calibration = written }, olderCalibration: written))
         {
             return status.Fail($"Calibration could not be saved: {_storage.Preferences.SaveError}");
         }
 
-        calibration.MarkSaved();
+        calibration.MarkSaved(written);
         return status.Succeed($"Calibration saved in profile {Set.ActiveName}.");
     }
 
@@ -123,19 +120,21 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
             return status.Fail("No gamepad detected. Profile was not saved.");
         }
 
-        if (IsSetUnread)
+        if (RefuseWhileUnread("Profile was not saved."))
         {
-            return status.Fail($"{NotReadYet} Profile was not saved.");
+            return false;
         }
 
-        var edited = Set.Active with { Assignment = assignment.Current, Calibration = calibration.Current };
-        if (!StoreActive(_storage, edited, assignment.Current, calibration.Current))
+        var assignmentWritten = assignment.OnTopOf(Set.Active.Assignment);
+        var calibrationWritten = calibration.OnTopOf(Set.Active.Calibration);
+        var edited = Set.Active with { Assignment = assignmentWritten, Calibration = calibrationWritten };
+        if (!StoreActive(_storage, edited, assignmentWritten, calibrationWritten))
         {
             return status.Fail($"Profile {Set.ActiveName} could not be saved: {_storage.Preferences.SaveError}");
         }
 
-        assignment.MarkSaved();
-        calibration.MarkSaved();
+        assignment.MarkSaved(assignmentWritten);
+        calibration.MarkSaved(calibrationWritten);
         return status.Succeed($"Profile {Set.ActiveName} saved with assignment + calibration.");
     }
 
@@ -307,11 +306,11 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
     }
 
     // The list is one stored document: a change to the one in memory would be saved over the whole stored list.
-    private bool RefuseWhileUnread()
+    private bool RefuseWhileUnread(string outcome = "The profile list cannot change until they are.")
     {
         if (IsSetUnread)
         {
-            status.Text = $"{NotReadYet} The profile list cannot change until they are.";
+            status.Text = $"{NotReadYet} {outcome}";
         }
 
         return IsSetUnread;
