@@ -106,6 +106,7 @@ public sealed class HeadlessHost : IDisposable
     public void Restart()
     {
         Scene.Dispose();
+        WaitForWriters();
         Anchors.Restart();
         Scene = CreateScene();
     }
@@ -114,6 +115,7 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
+        WaitForWriters();
         _folder.Dispose();
         if (TakeLoggedExceptions() is [_, ..] exceptions)
         {
@@ -127,6 +129,15 @@ public sealed class HeadlessHost : IDisposable
         var exceptions = _log.Select(entry => entry.Exception).OfType<Exception>().ToList();
         _log.Clear();
         return exceptions;
+    }
+
+    // As an application that ends lets its saves under way finish, so that the next start, or the deleted folder, sees them.
+    private void WaitForWriters()
+    {
+        if (!Scene.Host.Writers.WaitUntilIdle(Deadline))
+        {
+            throw new TimeoutException("A save was still under way.");
+        }
     }
 
     private Scene CreateScene()

@@ -12,6 +12,7 @@ public sealed class TarvixBluetoothDeviceSelection
     private readonly PreferenceStore _preferences;
     private string _lastSelectedKey;
     private bool _activeWasDisconnected;
+    private bool _isSavingChoice;
 
     public TarvixBluetoothDeviceSelection(IGamepads gamepads, PreferenceStore preferences)
     {
@@ -27,8 +28,16 @@ public sealed class TarvixBluetoothDeviceSelection
 
     public int ConnectedCount => _gamepads.Connected.Count;
 
-    /// <summary>The last outcome, as plain text.</summary>
-    public string StatusMessage { get; private set; } = "";
+    /// <summary>The last outcome, as plain text; after a choice, with how its save is going.</summary>
+    public string StatusMessage
+    {
+        get => _isSavingChoice ? field.WithSaveNotice(_preferences) : field;
+        private set
+        {
+            field = value;
+            _isSavingChoice = false;
+        }
+    } = "";
 
     /// <summary>Drops a watched gamepad that is gone; otherwise picks the remembered gamepad, or the only one.</summary>
     public void Refresh()
@@ -105,8 +114,8 @@ public sealed class TarvixBluetoothDeviceSelection
     }
 
     /// <param name="isChosen">
-    /// Whether the user chose it. Nobody waits for the save of a gamepad that was taken for being the only one, and it is not
-    /// remembered over a stored choice that cannot be read yet.
+    /// Whether the user chose it. A gamepad that was taken for being the only one is not remembered over a stored choice that
+    /// cannot be read yet.
     /// </param>
     private void Watch(Gamepad gamepad, bool isChosen)
     {
@@ -117,10 +126,13 @@ public sealed class TarvixBluetoothDeviceSelection
         {
             _lastSelectedKey = key;
             _preferences.SetString(PreferenceKey, key);
-            _preferences.Save(isChosen ? SafeFile.Patience : SafeFile.BriefPatience);
+            // A click that changes a setting waits for nobody, as an automatic save does: the frame goes on, and a file that
+            // another program holds is tried again every second.
+            _preferences.SaveSoon(SaveKind.Unattended);
         }
 
-        StatusMessage = $"Padmora active monitor: {GamepadTexts.DisplayName(gamepad)}.".WithSaveWarning(_preferences);
+        StatusMessage = $"Padmora active monitor: {GamepadTexts.DisplayName(gamepad)}.";
+        _isSavingChoice = true;
     }
 
     private static string Fingerprint(Gamepad gamepad)

@@ -17,8 +17,11 @@ internal sealed class StickReader(PreferenceStore preferences)
     {
         Mode = mode;
         preferences.SetInt(RightStickReadModePrefKey, (int)mode);
-        preferences.Save();
+        preferences.SaveSoon(SaveKind.Unattended);
     }
+
+    /// <summary>How the save of the choice is going while it is under way; null once it has ended.</summary>
+    public string? SavingNotice => preferences.IsUnsaved(RightStickReadModePrefKey) ? preferences.SavingNotice : null;
 
     public string GetStickReadModeLabel() => Mode == RightStickReadMode.StandardVector2 ? "STANDARD VECTOR2" : "INDEPENDENT AXES";
 
