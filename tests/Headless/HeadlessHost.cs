@@ -54,6 +54,12 @@ public sealed class HeadlessHost : IDisposable
 
     public GuiUser Gui { get; }
 
+    /// <summary>
+    /// Whether each frame lets the saves that it handed to the writers end before the next begins, as a quick disk would, so
+    /// that stepped frames see their results at once in the next. Off for a test that times frames or watches a save wait.
+    /// </summary>
+    public bool SettlesSaves { get; set; } = true;
+
     public IReadOnlyCollection<LogEntry> Log => _log;
 
     /// <summary>The longest that one frame took in real time, since this was last taken.</summary>
@@ -75,6 +81,10 @@ public sealed class HeadlessHost : IDisposable
         Tracking.EndFrame();
         Gamepads.EndFrame();
         _longestFrame = TimeSpan.FromTicks(Math.Max(_longestFrame.Ticks, Stopwatch.GetElapsedTime(started).Ticks));
+        if (SettlesSaves)
+        {
+            WaitForWriters();
+        }
     }
 
     /// <summary>Runs frames until the stepped clock has moved on by a duration. No real time passes.</summary>

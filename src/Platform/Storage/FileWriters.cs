@@ -21,7 +21,7 @@ public sealed class FileWriters
         }
     }
 
-    /// <summary>Waits until every writer has run what it was asked, at most so long in all; false when some work is still under way.</summary>
+    /// <summary>Waits until every writer has run what it was asked, at most so long in all; false when some is still under way.</summary>
     public bool WaitUntilIdle(TimeSpan timeout)
     {
         List<FileWriter> writers;

@@ -3,7 +3,7 @@ using System.Runtime.ExceptionServices;
 
 namespace Tarvix.Platform;
 
-/// <summary>A step queued on a <see cref="FileWriter"/>: whether it has run yet, for how long it has been running, and its result.</summary>
+/// <summary>A step queued on a <see cref="FileWriter"/>: whether it has run yet, how long it has been running, and its result.</summary>
 public sealed class PendingWrite<T>
 {
     private readonly Func<T> _step;
@@ -49,7 +49,7 @@ public sealed class PendingWrite<T>
         }
     }
 
-    /// <summary>Waits for the step to end, at most so long (<see cref="Timeout.InfiniteTimeSpan"/>: until it ends); false when it has not.</summary>
+    /// <summary>Waits for the step to end, at most so long, or without end for <see cref="Timeout.InfiniteTimeSpan"/>; false if not.</summary>
     public bool Wait(TimeSpan timeout)
     {
         var started = Stopwatch.GetTimestamp();

@@ -106,7 +106,7 @@ internal static class PreferenceFile
         }
     }
 
-    /// <summary>Sets a damaged file aside as <see cref="SetAside"/> does; a failure is noted, and the next save tries again first.</summary>
+    /// <summary>Sets a damaged file aside as <see cref="SetAside"/> does; a failure is noted, and the next save tries again.</summary>
     public static void TrySetAside(string path, List<(LogLevel, string)> notes)
     {
         try

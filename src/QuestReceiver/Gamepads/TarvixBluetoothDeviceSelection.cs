@@ -28,10 +28,10 @@ public sealed class TarvixBluetoothDeviceSelection
 
     public int ConnectedCount => _gamepads.Connected.Count;
 
-    /// <summary>The last outcome, as plain text; after a choice, with how its save is going.</summary>
-    public string StatusMessage
+    /// <summary>The last outcome, as plain text.</summary>
+    public string Outcome
     {
-        get => _isSavingChoice ? field.WithSaveNotice(_preferences) : field;
+        get;
         private set
         {
             field = value;
@@ -39,13 +39,16 @@ public sealed class TarvixBluetoothDeviceSelection
         }
     } = "";
 
+    /// <summary>The last outcome, as plain text; after a choice, with how its save is going, which changes as it goes.</summary>
+    public string StatusMessage => _isSavingChoice ? Outcome.WithSaveNotice(_preferences) : Outcome;
+
     /// <summary>Drops a watched gamepad that is gone; otherwise picks the remembered gamepad, or the only one.</summary>
     public void Refresh()
     {
         if (ActiveGamepad is not null && !_gamepads.IsConnected(ActiveGamepad))
         {
             ActiveGamepad = null;
-            StatusMessage = "Selected gamepad disconnected. Choose a controller in DEVICES.";
+            Outcome = "Selected gamepad disconnected. Choose a controller in DEVICES.";
             _activeWasDisconnected = true;
         }
 
@@ -58,7 +61,7 @@ public sealed class TarvixBluetoothDeviceSelection
         if (_lastSelectedKey.Length > 0)
         {
             ActiveGamepad = _gamepads.FindByKey(_lastSelectedKey, SelectionKey);
-            StatusMessage = ActiveGamepad is null
+            Outcome = ActiveGamepad is null
                 ? "Saved gamepad is offline. Select a connected device in DEVICES."
                 : $"Padmora selected: {GamepadTexts.DisplayName(ActiveGamepad)}";
         }
@@ -68,7 +71,7 @@ public sealed class TarvixBluetoothDeviceSelection
         }
         else
         {
-            StatusMessage = ConnectedCount == 0 ? NoGamepads : "Multiple gamepads detected. Select one explicitly in DEVICES.";
+            Outcome = ConnectedCount == 0 ? NoGamepads : "Multiple gamepads detected. Select one explicitly in DEVICES.";
         }
     }
 
@@ -77,7 +80,7 @@ public sealed class TarvixBluetoothDeviceSelection
     {
         if (_gamepads.At(index) is not { } gamepad)
         {
-            StatusMessage = "Choose a connected controller.";
+            Outcome = "Choose a connected controller.";
             return false;
         }
 
@@ -131,7 +134,7 @@ public sealed class TarvixBluetoothDeviceSelection
             _preferences.SaveSoon(SaveKind.Unattended);
         }
 
-        StatusMessage = $"Padmora active monitor: {GamepadTexts.DisplayName(gamepad)}.";
+        Outcome = $"Padmora active monitor: {GamepadTexts.DisplayName(gamepad)}.";
         _isSavingChoice = true;
     }
 

@@ -281,6 +281,7 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
     /// <returns>How long each frame took, in seconds.</returns>
     private static List<double> StepInRealTime(HeadlessHost host, double seconds)
     {
+        host.SettlesSaves = false;
         List<double> frames = [];
         var clock = Stopwatch.StartNew();
         for (var last = 0.0; clock.Elapsed.TotalSeconds < seconds; Thread.Sleep(10))
