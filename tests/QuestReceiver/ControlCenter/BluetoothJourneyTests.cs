@@ -174,6 +174,27 @@ public sealed class BluetoothJourneyTests
     }
 
     [Fact]
+    public void A_stick_mode_that_the_disk_refuses_holds_in_memory_the_page_says_why_and_it_is_saved_once_it_can_be()
+    {
+        using var app = HeadlessApp.WithBoard(TransportMode.BluetoothHid);
+        app.OpenBluetooth();
+        var obstacle = Directory.CreateDirectory(Path.Combine(app.Host.DataFolder, PreferenceStore.FileName + ".tmp"));
+
+        app.Press("[ ] STANDARD VECTOR2");
+        app.WaitForText("Could not save settings on this Quest, and will keep trying:");
+        app.WaitForText("[X] STANDARD VECTOR2");
+        app.WaitForText("Stick read mode: Not written to storage yet:");
+        Assert.Equal(["TarvixQuest.RightStickReadMode"], app.Host.Preferences.UnsavedKeys);
+
+        obstacle.Delete();
+        app.Host.WaitUntil(() => app.Host.Preferences.UnsavedKeys.Count == 0);
+        app.Host.WaitUntil(() => !app.TextNamed("Bluetooth Input Summary").VisibleText.StartsWith("Stick read mode", StringComparison.Ordinal));
+        app.Restart();
+        app.OpenBluetooth();
+        app.WaitForText("[X] STANDARD VECTOR2");
+    }
+
+    [Fact]
     public void The_test_page_follows_the_chosen_gamepad_and_tunes_the_source_behind_each_output()
     {
         using var app = HeadlessApp.WithBoard(TransportMode.WiFiNative);
