@@ -26,13 +26,20 @@ internal static class SaveClickBenchmark
             ("SAVE CALIBRATION", TarvixQuestProductShell.Page.Calibration, SaveCalibration),
         ];
 
+        // Once before, so that the first run of the code and the first drawing of its glyphs are not what is timed.
+        Array.ForEach(clicks, click => LongestFrame(window, click.Page, click.Click, rounds: 2));
         var quiet = clicks.Select(click => LongestFrame(window, click.Page, click.Click)).ToList();
+        var quietFrames = window.TimeFrames(AfterClick * 3, window.Host.RunFrame).Max();
         List<double> busy;
+        double busyFrames;
         using (var disk = new SyncingDisk(Path.Combine(window.Host.Scene.Host.DataFolder, "syncing-load.bin")))
         {
             busy = [.. clicks.Select(click => LongestFrame(window, click.Page, click.Click))];
+            busyFrames = window.TimeFrames(AfterClick * 3, window.Host.RunFrame).Max();
             Report.Note($"{disk.Runs} runs of 200 MB written and synced beside the clicks");
         }
+
+        Report.Note($"without a click: longest frame {busyFrames:F1} ms beside the syncing disk, {quietFrames:F1} ms on a quiet one");
 
         for (var i = 0; i < clicks.Length; i++)
         {
@@ -47,12 +54,12 @@ internal static class SaveClickBenchmark
     }
 
     /// <summary>The longest frame of a click and of the frames that follow it, in which its result arrives, over several clicks.</summary>
-    private static double LongestFrame(LiveWindow window, TarvixQuestProductShell.Page page, Action click)
+    private static double LongestFrame(LiveWindow window, TarvixQuestProductShell.Page page, Action click, int rounds = Clicks)
     {
         window.Shell.ShowOnlyPage(page);
         window.TimeFrames(AfterClick, window.Host.RunFrame);
         var longest = 0.0;
-        for (var i = 0; i < Clicks; i++)
+        for (var i = 0; i < rounds; i++)
         {
             var clicked = false;
             var frames = window.TimeFrames(AfterClick, () =>
