@@ -96,7 +96,8 @@ internal static class SaveClickBenchmark
                 for (; Runs < MostSyncingRuns && !_stop.IsSet; Runs++)
                 {
                     var process = Process.Start(new ProcessStartInfo(
-                        "dd", [$"if=/dev/zero", $"of={path}", "bs=1M", "count=200", "conv=fsync"]) { RedirectStandardError = true })!;
+                        "dd", [$"if=/dev/zero", $"of={path}", "bs=1M", "count=200", "conv=fsync"])
+                    { RedirectStandardError = true })!;
                     lock (_gate)
                     {
                         _process = process;

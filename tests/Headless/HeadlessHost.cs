@@ -55,8 +55,8 @@ public sealed class HeadlessHost : IDisposable
     public GuiUser Gui { get; }
 
     /// <summary>
-    /// Whether each frame lets the saves that it handed to the writers end before the next begins, as a quick disk would, so
-    /// that stepped frames see their results at once in the next. Off for a test that times frames or watches a save wait.
+    /// Whether each frame first lets the saves handed to the writers before it end, as a quick disk would, so that it sees
+    /// their results: the frame after a click has them. Off for a test that times frames or watches a save wait.
     /// </summary>
     public bool SettlesSaves { get; set; } = true;
 
@@ -73,6 +73,11 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs one frame, some time after the previous one.</summary>
     public void Step(double seconds = FrameSeconds)
     {
+        if (SettlesSaves)
+        {
+            WaitForWriters();
+        }
+
         var started = Stopwatch.GetTimestamp();
         _frameTime.Advance(TimeSpan.FromSeconds(seconds));
         Anchors.BeginFrame();
@@ -81,10 +86,6 @@ public sealed class HeadlessHost : IDisposable
         Tracking.EndFrame();
         Gamepads.EndFrame();
         _longestFrame = TimeSpan.FromTicks(Math.Max(_longestFrame.Ticks, Stopwatch.GetElapsedTime(started).Ticks));
-        if (SettlesSaves)
-        {
-            WaitForWriters();
-        }
     }
 
     /// <summary>Runs frames until the stepped clock has moved on by a duration. No real time passes.</summary>

@@ -36,7 +36,7 @@ public sealed class PreferenceSaveTests : IDisposable
 
         Assert.False(sawFirstOnly, "The first save marked a key saved that was changed again after it was asked.");
         Assert.Empty(preferences.UnsavedKeys);
-        Assert.Equal("second", new PreferenceStore(_host.DataFolder, new Log(_ => { })).GetString(Key));
+        Assert.Equal("second", Copy().GetString(Key));
     }
 
     [Fact]
@@ -65,7 +65,7 @@ public sealed class PreferenceSaveTests : IDisposable
     public void A_key_set_or_removed_is_written_by_the_next_save_whatever_it_held_before(string? setBack)
     {
         File.WriteAllText(PreferencesFile, """{"X": "x0"}""");
-        var (one, other) = (new PreferenceStore(_host.DataFolder, new Log(_ => { })), new PreferenceStore(_host.DataFolder, new Log(_ => { })));
+        var (one, other) = (Copy(), Copy());
         one.SetString("X", "a");
         Assert.True(one.Save());
 
@@ -80,7 +80,7 @@ public sealed class PreferenceSaveTests : IDisposable
 
         Assert.Equal(["X"], other.UnsavedKeys);
         Assert.True(other.Save());
-        var stored = new PreferenceStore(_host.DataFolder, new Log(_ => { }));
+        var stored = Copy();
         Assert.Equal((setBack is not null, setBack ?? ""), (stored.HasKey("X"), stored.GetString("X")));
         Assert.Empty(other.UnsavedKeys);
     }
@@ -127,6 +127,9 @@ public sealed class PreferenceSaveTests : IDisposable
         Assert.Equal(letGo, saved);
         Assert.Equal(letGo ? [] : [Key], preferences.UnsavedKeys);
         Assert.InRange(waited.Elapsed, TimeSpan.Zero, SafeFile.Patience + Patience.Frame * 10);
-        Assert.Equal(letGo ? "value" : "", new PreferenceStore(_host.DataFolder, new Log(_ => { })).GetString(Key));
+        Assert.Equal(letGo ? "value" : "", Copy().GetString(Key));
     }
+
+    /// <summary>Another copy of the application that shares the data folder.</summary>
+    private PreferenceStore Copy() => new(_host.DataFolder, new Log(_ => { }));
 }

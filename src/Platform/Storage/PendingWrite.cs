@@ -49,7 +49,7 @@ public sealed class PendingWrite<T>
         }
     }
 
-    /// <summary>Waits for the step to end, at most so long, or without end for <see cref="Timeout.InfiniteTimeSpan"/>; false if not.</summary>
+    /// <summary>Waits for the step to end, at most so long, or for <see cref="Timeout.InfiniteTimeSpan"/> until it does.</summary>
     public bool Wait(TimeSpan timeout)
     {
         var started = Stopwatch.GetTimestamp();

@@ -78,13 +78,7 @@ public sealed class PreferenceStore
     /// What a page says while a save is under way: "Saving…", and once it has waited longer than a save that nobody asked for
     /// would, for another program that holds the file; null while none is.
     /// </summary>
-    public string? SavingNotice => _underWay.FirstOrDefault(save => !save.Write.IsDone) switch
-    {
-        null => null,
-        { Progress.IsWaitingForOthers: true } save when save.Write.Running > SafeFile.BriefPatience =>
-            $"Waiting for another program that holds {_path}…",
-        _ => "Saving…",
-    };
+    public string? SavingNotice => _underWay.TryPeek(out var save) ? NoticeOf(save) : null;
 
     /// <summary>
     /// Why the stored values could not be read, while the file is there and they are not yet known; null once they are, or
@@ -193,6 +187,12 @@ public sealed class PreferenceStore
 
         _nextRetry = clock.RealTime + RetrySeconds;
     }
+
+    // Until its result has applied, in the frame after it ended, a save is still under way as far as the page can tell.
+    private string NoticeOf(UnderWay save) =>
+        !save.Write.IsDone && save.Progress.IsWaitingForOthers && save.Write.Running > SafeFile.BriefPatience
+            ? $"Waiting for another program that holds {_path}…"
+            : "Saving…";
 
     private static TimeSpan PatienceOf(SaveKind kind) => kind == SaveKind.Asked ? SafeFile.Patience : SafeFile.BriefPatience;
 

@@ -188,10 +188,30 @@ public sealed class BluetoothJourneyTests
 
         obstacle.Delete();
         app.Host.WaitUntil(() => app.Host.Preferences.UnsavedKeys.Count == 0);
-        app.Host.WaitUntil(() => !app.TextNamed("Bluetooth Input Summary").VisibleText.StartsWith("Stick read mode", StringComparison.Ordinal));
+        app.Host.WaitUntil(() => !app.Shows("Stick read mode:"));
         app.Restart();
         app.OpenBluetooth();
         app.WaitForText("[X] STANDARD VECTOR2");
+    }
+
+    [Fact]
+    public void A_stick_mode_ticked_while_another_program_holds_the_preferences_holds_no_frame_and_is_saved_once_let_go()
+    {
+        using var app = HeadlessApp.WithBoard(TransportMode.BluetoothHid);
+        app.OpenBluetooth();
+        app.Host.SettlesSaves = false;
+        using (new HeldElsewhere(Path.Combine(app.Host.DataFolder, PreferenceStore.FileName)))
+        {
+            app.Host.TakeLongestFrame();
+            app.Press("[ ] STANDARD VECTOR2");
+            app.WaitForText("[X] STANDARD VECTOR2");
+            app.WaitForText("Stick read mode: Not written to storage yet: Another save of");
+            Assert.InRange(app.Host.TakeLongestFrame(), TimeSpan.Zero, Patience.Frame);
+        }
+
+        app.Host.WaitUntil(() => app.Host.Preferences.UnsavedKeys.Count == 0);
+        var stored = new PreferenceStore(app.Host.DataFolder, new Log(_ => { }));
+        Assert.Equal((int)RightStickReadMode.StandardVector2, stored.GetInt("TarvixQuest.RightStickReadMode"));
     }
 
     [Fact]

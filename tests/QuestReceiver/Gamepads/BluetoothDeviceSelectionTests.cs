@@ -18,7 +18,9 @@ public sealed class BluetoothDeviceSelectionTests : IDisposable
         Assert.Equal("No Horizon gamepads detected.", selection.StatusMessage);
         var pad = _host.Gamepads.Plug();
         selection.Refresh();
-        Assert.Equal((pad, "Padmora active monitor: Test Pad."), (selection.ActiveGamepad, selection.StatusMessage));
+        Assert.Equal((pad, "Padmora active monitor: Test Pad. Saving…"), (selection.ActiveGamepad, selection.StatusMessage));
+        _host.Step();
+        Assert.Equal("Padmora active monitor: Test Pad.", selection.StatusMessage);
 
         _host.Gamepads.Unplug(pad);
         _host.Gamepads.Plug("Other");
