@@ -59,9 +59,6 @@ public sealed class PreferenceStore
     /// </summary>
     public event Action? StoredValuesArrived;
 
-    /// <summary>The path of the store's file, as the data folder names it.</summary>
-    public string FilePath => _path;
-
     /// <summary>Why the last save failed, or null while everything is on the disk.</summary>
     public string? SaveError { get; private set; }
 
