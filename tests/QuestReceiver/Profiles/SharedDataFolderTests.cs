@@ -78,7 +78,7 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
     [InlineData("profile", true)]
     [InlineData("preferences", false)]
     [InlineData("preferences", true)]
-    public async Task A_file_that_another_program_holds_for_a_moment_is_waited_for(string document, bool saving)
+    public void A_file_that_another_program_holds_for_a_moment_is_waited_for(string document, bool saving)
     {
         Assert.Empty(SavingProcess.Save(_folder.Path, "first", 1));
         var overrides = new TarvixControllerOverrideStore(_folder.Path);
@@ -92,12 +92,15 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
         };
 
         var held = File.OpenHandle(subject.Path + (saving ? ".tmp" : ""), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-        var attempt = Task.Run(saving ? subject.Save : subject.Load, TestContext.Current.CancellationToken);
-        await Task.WhenAny(attempt, Task.Delay(200, TestContext.Current.CancellationToken));
-        var waited = !attempt.IsCompleted;
+        // A thread of its own, since a pool that is busy elsewhere could start the attempt, or end the wait, seconds late.
+        var succeeded = false;
+        var attempt = new Thread(() => succeeded = (saving ? subject.Save : subject.Load)());
+        attempt.UnsafeStart();
+        var waited = !attempt.Join(200);
         held.Dispose();
 
-        Assert.Equal((true, true), (waited, await attempt));
+        Assert.True(attempt.Join(Patience.Limit));
+        Assert.Equal((true, true), (waited, succeeded));
     }
 
     [Fact]
