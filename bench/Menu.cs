@@ -9,6 +9,7 @@ internal static class Menu
         new("allocation", "Allocation while streaming", (report, _) => StreamBenchmarks.Allocation(report)),
         new("disk", "Disk writes while streaming", (report, _) => DiskBenchmark.Run(report)),
         new("frame", "Drawing", (report, _) => WindowBenchmarks.Frame(report)),
+        new("click-save", "Drawing", (report, _) => SaveClickBenchmark.Run(report)),
         new("rest", "A window at rest", (report, _) => WindowBenchmarks.Rest(report)),
         new("start", "Start-up", (report, _) => WindowBenchmarks.StartUp(report)),
     ];
@@ -44,9 +45,15 @@ internal static class Menu
         }
 
         var report = new Report();
+        string? section = null;
         foreach (var item in items.Where(item => names is [] || names.Contains(item.Name)))
         {
-            Report.Heading(item.Title);
+            // Items of one section follow each other under one heading.
+            if (item.Title != section)
+            {
+                Report.Heading(section = item.Title);
+            }
+
             item.Run(report, new Random(seed));
         }
 

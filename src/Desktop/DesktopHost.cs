@@ -116,11 +116,14 @@ internal sealed class DesktopHost : IDisposable
         _headStart.Dispose();
     }
 
-    /// <summary>Saves the settings, and names those that are lost when that fails, since nothing tries again after this.</summary>
+    /// <summary>
+    /// Waits for the saves under way, each at most its patience, saves what is left, and names what is lost when that fails,
+    /// since nothing tries again after this.
+    /// </summary>
     private bool SaveForTheLastTime()
     {
         var preferences = Scene.Host.Preferences;
-        if (preferences.Save())
+        if (preferences.FinishSaves() || preferences.Save())
         {
             return true;
         }

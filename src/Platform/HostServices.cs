@@ -18,7 +18,10 @@ public sealed class HostServices
     public required INetwork Network { get; init; }
 
     /// <summary>Small settings, kept in a file in <see cref="DataFolder"/> and made on first use.</summary>
-    public PreferenceStore Preferences => field ??= new PreferenceStore(DataFolder, Log);
+    public PreferenceStore Preferences => field ??= new PreferenceStore(DataFolder, Log, Writers);
+
+    /// <summary>The one writer of each stored file, which runs its saves off the main thread in the order they were asked.</summary>
+    public FileWriters Writers { get; } = new();
 
     /// <summary>The gamepads that the system exposes; reading it raises an error when the host provides none.</summary>
     public IGamepads Gamepads { get => Provided(field); init; }

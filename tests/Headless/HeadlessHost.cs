@@ -54,6 +54,12 @@ public sealed class HeadlessHost : IDisposable
 
     public GuiUser Gui { get; }
 
+    /// <summary>
+    /// Whether each frame first lets the saves handed to the writers before it end, as a quick disk would, so that it sees
+    /// their results: the frame after a click has them. Off for a test that times frames or watches a save wait.
+    /// </summary>
+    public bool SettlesSaves { get; set; } = true;
+
     public IReadOnlyCollection<LogEntry> Log => _log;
 
     /// <summary>The longest that one frame took in real time, since this was last taken.</summary>
@@ -67,6 +73,11 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs one frame, some time after the previous one.</summary>
     public void Step(double seconds = FrameSeconds)
     {
+        if (SettlesSaves)
+        {
+            WaitForWriters();
+        }
+
         var started = Stopwatch.GetTimestamp();
         _frameTime.Advance(TimeSpan.FromSeconds(seconds));
         Anchors.BeginFrame();
@@ -106,6 +117,7 @@ public sealed class HeadlessHost : IDisposable
     public void Restart()
     {
         Scene.Dispose();
+        WaitForWriters();
         Anchors.Restart();
         Scene = CreateScene();
     }
@@ -114,6 +126,7 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
+        WaitForWriters();
         _folder.Dispose();
         if (TakeLoggedExceptions() is [_, ..] exceptions)
         {
@@ -127,6 +140,15 @@ public sealed class HeadlessHost : IDisposable
         var exceptions = _log.Select(entry => entry.Exception).OfType<Exception>().ToList();
         _log.Clear();
         return exceptions;
+    }
+
+    // As an application that ends lets its saves under way finish, so that the next start, or the deleted folder, sees them.
+    private void WaitForWriters()
+    {
+        if (!Scene.Host.Writers.WaitUntilIdle(Deadline))
+        {
+            throw new TimeoutException("A save was still under way.");
+        }
     }
 
     private Scene CreateScene()

@@ -30,7 +30,6 @@ public sealed class StorageTests : IDisposable
             (preferences.GetString("text"), preferences.GetInt("number"), preferences.GetInt("gone", 7)));
 
         File.Delete(PreferencesFile);
-        preferences.SetInt("number", -3);
         Assert.True(preferences.Save());
         Assert.False(File.Exists(PreferencesFile));
     }
@@ -154,7 +153,7 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
-    public void The_keys_not_yet_saved_are_those_set_changed_or_removed_since_the_last_save()
+    public void The_keys_not_yet_saved_are_those_set_or_removed_since_the_last_save_whatever_they_held()
     {
         _host.Preferences.SetString("changed", "old");
         _host.Preferences.SetString("removed", "old");
@@ -168,7 +167,7 @@ public sealed class StorageTests : IDisposable
         _host.Preferences.SetString("added", "");
         Assert.False(_host.Preferences.Save());
 
-        Assert.Equal(["added", "changed", "removed"], _host.Preferences.UnsavedKeys);
+        Assert.Equal(["added", "changed", "removed", "same"], _host.Preferences.UnsavedKeys);
         Directory.Delete(PreferencesFile + ".tmp");
         Assert.True(_host.Preferences.Save());
         Assert.Empty(_host.Preferences.UnsavedKeys);

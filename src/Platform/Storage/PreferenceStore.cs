@@ -1,10 +1,11 @@
-using System.Buffers;
 using System.Globalization;
-using System.Text.Json;
 
 namespace Tarvix.Platform;
 
-/// <summary>Small values that survive a restart, kept as one JSON object of texts. Main thread only.</summary>
+/// <summary>
+/// Small values that survive a restart, kept as one JSON object of texts. Main thread only: the saves run on the file's
+/// <see cref="FileWriter"/>, and their results apply in a later frame.
+/// </summary>
 public sealed class PreferenceStore
 {
     /// <summary>The store's file in the data folder.</summary>
@@ -15,16 +16,18 @@ public sealed class PreferenceStore
 
     private readonly string _path;
     private readonly Log _log;
+    private readonly FileWriter _writer;
     private Dictionary<string, string> _values;
 
-    /// <summary>What the file held when this store last read or wrote it; empty while it could not be read.</summary>
-    private Dictionary<string, string> _saved;
+    /// <summary>
+    /// The keys set or removed since they were last saved, each with the count of the change, so that a save marks a key saved
+    /// only when it was not changed again while the save was under way.
+    /// </summary>
+    private readonly Dictionary<string, long> _changes = new(StringComparer.Ordinal);
 
-    private bool _fileIsUnreadable;
+    private readonly Queue<UnderWay> _underWay = new();
+    private long _changeCount;
     private bool _hasUnannouncedStoredValues;
-
-    /// <summary>Keys removed while the stored values could not be read, which this copy never held, to remove from them too.</summary>
-    private readonly HashSet<string> _removedUnread = new(StringComparer.Ordinal);
 
     /// <summary>When a failed save or read is tried again; null when it failed just now and the time is yet to be set.</summary>
     private double? _nextRetry;
@@ -34,14 +37,20 @@ public sealed class PreferenceStore
     /// read now leaves the store empty too, until a retry or a save can read it and takes its values.
     /// </summary>
     public PreferenceStore(string folder, Log log)
+        : this(folder, log, new FileWriters())
+    {
+    }
+
+    /// <summary>Reads the store of a folder as the other constructor does; its saves run on the file's writer among the writers.</summary>
+    public PreferenceStore(string folder, Log log, FileWriters writers)
     {
         _path = Path.Combine(folder, FileName);
         _log = log;
+        _writer = writers.For(_path);
         _values = Load();
-        _saved = new(_values);
     }
 
-    /// <summary>Raised with the reason when a call of <see cref="Save()"/> fails; the retries that follow stay quiet.</summary>
+    /// <summary>Raised with the reason when a save that was asked for fails; the retries that follow stay quiet.</summary>
     public event Action<string>? SaveFailed;
 
     /// <summary>
@@ -53,14 +62,20 @@ public sealed class PreferenceStore
     /// <summary>Why the last save failed, or null while everything is on the disk.</summary>
     public string? SaveError { get; private set; }
 
-    /// <summary>The keys whose value or removal is not on the disk yet, in ordinal order.</summary>
-    public IReadOnlyList<string> UnsavedKeys =>
-        [
-            .. _values.Keys.Union(_saved.Keys)
-                .Where(key => _values.GetValueOrDefault(key) != _saved.GetValueOrDefault(key))
-                .Union(_removedUnread)
-                .Order(StringComparer.Ordinal),
-        ];
+    /// <summary>The keys set or removed since they were last saved, in ordinal order; the next save writes each of them.</summary>
+    public IReadOnlyList<string> UnsavedKeys => [.. _changes.Keys.Order(StringComparer.Ordinal)];
+
+    /// <summary>Whether the key was set or removed since it was last saved.</summary>
+    public bool IsUnsaved(string key) => _changes.ContainsKey(key);
+
+    /// <summary>Whether a save is under way or waits its turn; its result applies in a later frame.</summary>
+    public bool IsSaving => _underWay.Count > 0;
+
+    /// <summary>
+    /// What a page says while a save is under way: "Saving…", and once it has waited longer than a save that nobody asked for
+    /// would, for another program that holds the file; null while none is.
+    /// </summary>
+    public string? SavingNotice => _underWay.TryPeek(out var save) ? NoticeOf(save) : null;
 
     /// <summary>
     /// Why the stored values could not be read, while the file is there and they are not yet known; null once they are, or
@@ -78,303 +93,254 @@ public sealed class PreferenceStore
     public int GetInt(string key, int fallback = 0) =>
         int.TryParse(GetString(key), CultureInfo.InvariantCulture, out var value) ? value : fallback;
 
-    /// <summary>Sets the key's value in memory; <see cref="Save()"/> writes it.</summary>
+    /// <summary>Sets the key's value in memory; the next save writes it, whatever it held before.</summary>
     public void SetString(string key, string value)
     {
         _values[key] = value;
-        _removedUnread.Remove(key);
+        _changes[key] = ++_changeCount;
     }
 
-    /// <summary>Sets the key's value as an invariant integer; <see cref="Save()"/> writes it.</summary>
+    /// <summary>Sets the key's value as an invariant integer; the next save writes it.</summary>
     public void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
 
-    /// <summary>Removes the key in memory; <see cref="Save()"/> removes it from the file.</summary>
+    /// <summary>Removes the key in memory; the next save removes it from the file, even one that could not be read yet.</summary>
     public void DeleteKey(string key)
     {
         _values.Remove(key);
-        if (ReadError is not null)
-        {
-            _removedUnread.Add(key);
-        }
+        _changes[key] = ++_changeCount;
     }
 
     /// <summary>
-    /// Writes the store if it changed, waiting about two seconds at most for another program that is saving it. A failure
-    /// is logged, kept in <see cref="SaveError"/> and tried again about every second while the scene runs.
+    /// Writes the changes and waits for the result, about two seconds at most for another program that is saving the file,
+    /// after the saves under way. For callers that wait knowingly; a page calls <see cref="SaveSoon"/>. A failure is logged,
+    /// kept in <see cref="SaveError"/> and tried again about every second while the scene runs.
     /// </summary>
-    public bool Save() => Save(SafeFile.Patience);
+    public bool Save() => Save(SaveKind.Asked);
+
+    /// <summary>Writes the changes as <see cref="Save()"/> does and waits for the result, as patient as the kind of save.</summary>
+    public bool Save(SaveKind kind) => Save(PatienceOf(kind));
 
     /// <summary>
-    /// Writes the store as <see cref="Save()"/> does, waiting at most so long for another program: a save that nobody is
-    /// waiting for passes <see cref="SafeFile.BriefPatience"/> and leaves a file that is held to the retries.
+    /// Writes the changes as <see cref="Save()"/> does and waits for the result, waiting at most so long for another program.
+    /// Prefer the overload that names the kind of save.
     /// </summary>
     public bool Save(TimeSpan patience)
     {
-        // A brief save joins a failed one, which is tried again within a second anyway, so that no frame waits for both.
-        if (SaveError is not null && patience <= SafeFile.BriefPatience)
+        if (Start(patience, isRetry: false) is not { } save)
         {
-            return false;
+            return SaveError is null;
         }
 
-        Write(patience);
-        var failure = SaveError;
-        AnnounceStoredValues();
-        if (failure is not null)
-        {
-            SaveFailed?.Invoke(failure);
-        }
-
-        return failure is null;
+        save.Write.Wait(Timeout.InfiniteTimeSpan);
+        ApplyFinished();
+        return save.Write.Result.Error is null;
     }
 
     /// <summary>
-    /// Tries a failed save, or a read of stored values that could not be read, again when it is due, holding the frame a
-    /// moment at most.
+    /// Hands the changes to the file's writer and returns at once: the frame never waits for the disk or for another program.
+    /// The result applies in a later frame; meanwhile <see cref="SavingNotice"/> says so, and every key reads as in memory.
+    /// </summary>
+    public void SaveSoon(SaveKind kind) => Start(PatienceOf(kind), isRetry: false);
+
+    /// <summary>
+    /// Saves as <see cref="SaveSoon"/> does, for a flow of work on the main thread that awaits the result: true when the
+    /// changes are on the disk. It ends in the frame in which the result applies.
+    /// </summary>
+    public Task<bool> SaveAsync(SaveKind kind) =>
+        Start(PatienceOf(kind), isRetry: false) is { } save ? save.Ended.Task : Task.FromResult(SaveError is null);
+
+    /// <summary>
+    /// Waits for the saves under way, each at most its patience, and applies their results; for an exit, after which nothing
+    /// tries again. True when nothing is left unsaved.
+    /// </summary>
+    public bool FinishSaves()
+    {
+        while (_underWay.TryPeek(out var save))
+        {
+            save.Write.Wait(Timeout.InfiniteTimeSpan);
+            ApplyFinished();
+        }
+
+        return _changes.Count == 0;
+    }
+
+    /// <summary>
+    /// Applies the results of the saves that have ended, and starts a failed save, or a read of stored values that could not
+    /// be read, again when it is due. Nothing here waits for the file.
     /// </summary>
     internal void RetryWhenDue(FrameClock clock)
     {
-        if ((SaveError is null && ReadError is null) || clock.RealTime < _nextRetry)
+        ApplyFinished();
+        if ((SaveError is null && ReadError is null) || _underWay.Count > 0 || clock.RealTime < _nextRetry)
         {
             return;
         }
 
-        // What failed just now is first tried again a second after the frame that follows it. A save reads the file first.
+        // What failed is first tried again a second after the frame in which its result arrived.
         if (_nextRetry is not null)
         {
-            if (SaveError is not null)
-            {
-                Write(SafeFile.BriefPatience);
-            }
-            else
-            {
-                ReadStoredValues();
-            }
-
-            AnnounceStoredValues();
+            Start(SafeFile.BriefPatience, isRetry: true);
         }
 
         _nextRetry = clock.RealTime + RetrySeconds;
     }
 
-    private static ReadOnlySpan<byte> Serialize(Dictionary<string, string> values)
-    {
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            json.WriteStartObject();
-            foreach (var (key, value) in values.OrderBy(entry => entry.Key, StringComparer.Ordinal))
-            {
-                json.WriteString(key, value);
-            }
+    // Until its result has applied, in the frame after it ended, a save is still under way as far as the page can tell.
+    private string NoticeOf(UnderWay save) =>
+        !save.Write.IsDone && save.Progress.IsWaitingForOthers && save.Write.Running > SafeFile.BriefPatience
+            ? $"Waiting for another program that holds {_path}…"
+            : "Saving…";
 
-            json.WriteEndObject();
+    private static TimeSpan PatienceOf(SaveKind kind) => kind == SaveKind.Asked ? SafeFile.Patience : SafeFile.BriefPatience;
+
+    /// <summary>
+    /// Snapshots the changes and queues their save, or a read when there are none but the stored values are not known yet;
+    /// null when there is nothing to do, or when a brief save leaves the work to the retry of a failed one.
+    /// </summary>
+    private UnderWay? Start(TimeSpan patience, bool isRetry)
+    {
+        // A brief save joins a failed one, which is tried again within a second anyway, so that no attempt waits for both.
+        var joinsRetry = !isRetry && SaveError is not null && patience <= SafeFile.BriefPatience;
+        var isRead = _changes.Count == 0 && ReadError is not null;
+        if (joinsRetry || (_changes.Count == 0 && !isRead))
+        {
+            return null;
         }
 
-        return buffer.WrittenSpan;
+        Dictionary<string, long> counts = new(_changes, StringComparer.Ordinal);
+        var snapshot = new PreferenceFile.Snapshot(
+            new(_values, StringComparer.Ordinal),
+            counts.Keys.ToDictionary(key => key, key => _values.TryGetValue(key, out var value) ? value : null, StringComparer.Ordinal),
+            patience,
+            new SaveProgress());
+        var path = _path;
+        var save = new UnderWay(_writer.Run(() => PreferenceFile.Store(path, snapshot)), counts, snapshot.Progress, isRead, isRetry);
+        _underWay.Enqueue(save);
+        return save;
     }
 
-    private void Write(TimeSpan patience)
+    /// <summary>Applies the results of the saves that have ended, in the order in which they were asked.</summary>
+    private void ApplyFinished()
     {
-        // One wait for the lock, the read and the write together, so that a save that nobody asked for holds the frame no
-        // longer than its patience, and one that somebody asked for waits its two seconds once.
-        var budget = WaitBudget.From(patience);
-        try
+        while (_underWay.TryPeek(out var save) && save.Write.IsDone)
         {
-            if (HasChanges())
+            _underWay.Dequeue();
+            Apply(save);
+        }
+    }
+
+    private void Apply(UnderWay save)
+    {
+        var outcome = save.Write.Result;
+        foreach (var (level, message) in outcome.Notes)
+        {
+            (level == LogLevel.Warning ? (Action<string>)_log.Warning : _log.Info)(message);
+        }
+
+        if (outcome.Error is null)
+        {
+            // A key changed again while the save was under way holds a change that this save did not write.
+            foreach (var (key, count) in save.Counts)
             {
-                // Read and written under one lock, so that another copy saving at the same moment loses none of its changes.
-                using (var saving = SafeFile.Lock(_path, budget))
+                if (_changes.TryGetValue(key, out var now) && now == count)
                 {
-                    SetAsideUnreadableFile();
-                    SafeFile.Write(saving, _path, Serialize(MergeWithFile(budget)), budget);
+                    _changes.Remove(key);
                 }
-
-                _saved = new(_values);
             }
         }
-        catch (Exception exception) when (SafeFile.IsFileError(exception))
+
+        if (outcome.Stored is { } stored)
         {
-            if (exception.Message != SaveError)
-            {
-                _log.Error($"Preferences could not be saved: {exception.Message}");
-            }
-
-            SaveError = exception.Message;
-            _nextRetry = null;
-            return;
+            TakeStoredValues(stored);
         }
 
-        if (SaveError is not null)
+        if (save.IsRead)
+        {
+            ReadError = outcome.Error ?? ReadError;
+        }
+        else if (outcome.Error is { } error)
+        {
+            if (error != SaveError)
+            {
+                _log.Error($"Preferences could not be saved: {error}");
+            }
+
+            SaveError = error;
+        }
+        else if (SaveError is not null)
         {
             _log.Info("Preferences are saved again.");
             SaveError = null;
         }
-    }
 
-    private bool HasChanges()
-    {
-        foreach (var (key, value) in _values)
+        if (outcome.Error is not null)
         {
-            if (_saved.GetValueOrDefault(key) != value)
-            {
-                return true;
-            }
+            _nextRetry = null;
         }
 
-        return _values.Count != _saved.Count || _removedUnread.Count > 0;
-    }
-
-    /// <summary>What the file holds now with this store's changes, since another copy of the application may share it.</summary>
-    private Dictionary<string, string> MergeWithFile(WaitBudget budget)
-    {
-        var stored = ReadFile(budget);
-        if (ReadError is not null)
-        {
-            TakeStoredValues(stored ?? []);
-        }
-
-        if (stored is null)
-        {
-            SetAsideUnreadableFile();
-            return _values;
-        }
-
-        return WithChangesOn(stored);
-    }
-
-    /// <summary>Stored values with this store's own changes on top: what it set since, and without what it deleted.</summary>
-    private Dictionary<string, string> WithChangesOn(Dictionary<string, string> stored)
-    {
-        Dictionary<string, string> merged = new(stored);
-        foreach (var (key, value) in _values)
-        {
-            if (_saved.GetValueOrDefault(key) != value)
-            {
-                merged[key] = value;
-            }
-        }
-
-        foreach (var key in _saved.Keys.Concat(_removedUnread))
-        {
-            if (!_values.ContainsKey(key))
-            {
-                merged.Remove(key);
-            }
-        }
-
-        return merged;
-    }
-
-    /// <summary>Takes values that could not be read before, keeping this store's changes unsaved on top of them.</summary>
-    private void TakeStoredValues(Dictionary<string, string> stored)
-    {
-        (_values, _saved) = (WithChangesOn(stored), stored);
-        _removedUnread.Clear();
-        ReadError = null;
-        _hasUnannouncedStoredValues = true;
-        _log.Info("The stored preferences can be read now and apply.");
-    }
-
-    /// <summary>Tries once more, briefly, to read stored values that could not be read; a file that is still held waits.</summary>
-    private void ReadStoredValues()
-    {
-        try
-        {
-            TakeStoredValues(ReadFile(WaitBudget.From(SafeFile.BriefPatience)) ?? []);
-        }
-        catch (Exception exception) when (SafeFile.IsFileError(exception))
-        {
-            ReadError = exception.Message;
-            return;
-        }
-
-        TrySetAsideUnreadableFile();
-    }
-
-    // Only once the operation has ended, so that a listener that saves at once starts a save of its own.
-    private void AnnounceStoredValues()
-    {
+        // Only once the result has applied, so that a listener that saves at once starts a save of its own.
         if (_hasUnannouncedStoredValues)
         {
             _hasUnannouncedStoredValues = false;
             StoredValuesArrived?.Invoke();
         }
+
+        if (!save.IsRead && !save.IsRetry && outcome.Error is { } failure)
+        {
+            SaveFailed?.Invoke(failure);
+        }
+
+        save.Ended.SetResult(outcome.Error is null);
+    }
+
+    /// <summary>Takes what the file holds, other copies' keys among them, with the changes that are not saved yet on top.</summary>
+    private void TakeStoredValues(Dictionary<string, string> stored)
+    {
+        Dictionary<string, string?> changes = new(StringComparer.Ordinal);
+        foreach (var key in _changes.Keys)
+        {
+            changes[key] = _values.TryGetValue(key, out var value) ? value : null;
+        }
+
+        _values = PreferenceFile.WithChanges(stored, changes);
+        if (ReadError is not null)
+        {
+            ReadError = null;
+            _hasUnannouncedStoredValues = true;
+            _log.Info("The stored preferences can be read now and apply.");
+        }
     }
 
     private Dictionary<string, string> Load()
     {
+        List<(LogLevel, string)> notes = [];
         Dictionary<string, string>? values = null;
         try
         {
-            values = ReadFile(WaitBudget.From(SafeFile.Patience));
+            values = PreferenceFile.Read(_path, WaitBudget.From(SafeFile.Patience), notes, out var isDamaged);
+            if (isDamaged)
+            {
+                PreferenceFile.TrySetAside(_path, notes);
+            }
         }
         catch (Exception exception) when (SafeFile.IsFileError(exception))
         {
             // Held by another program, say: it is there, so it is not set aside, and nothing is written over it while it cannot
             // be read. Retries read it, and every save reads it again first.
             ReadError = exception.Message;
-            _log.Warning("The stored preferences could not be read; until they can, every setting reads as without them. "
-                + $"Trying again every second: {exception.Message}");
+            notes.Add((LogLevel.Warning, "The stored preferences could not be read; until they can, every setting reads as without "
+                + $"them. Trying again every second: {exception.Message}"));
         }
 
-        TrySetAsideUnreadableFile();
-        return values ?? [];
+        notes.ForEach(note => (note.Item1 == LogLevel.Warning ? (Action<string>)_log.Warning : _log.Info)(note.Item2));
+        return values ?? new(StringComparer.Ordinal);
     }
 
-    private void TrySetAsideUnreadableFile()
+    /// <summary>A save handed to the writer, with the counts of the changes it carries.</summary>
+    private sealed record UnderWay(
+        PendingWrite<PreferenceFile.Outcome> Write, Dictionary<string, long> Counts, SaveProgress Progress, bool IsRead, bool IsRetry)
     {
-        try
-        {
-            SetAsideUnreadableFile();
-        }
-        catch (Exception exception) when (SafeFile.IsFileError(exception))
-        {
-            // Every save tries again first, and fails rather than overwrite the file.
-            _log.Warning($"The unreadable preferences could not be set aside: {exception.Message}");
-        }
-    }
-
-    /// <summary>Null when the file is missing or damaged.</summary>
-    private Dictionary<string, string>? ReadFile(WaitBudget budget)
-    {
-        if (SafeFile.ReadAllText(_path, budget) is not { } text)
-        {
-            return null;
-        }
-
-        try
-        {
-            using var document = JsonDocument.Parse(text);
-            Dictionary<string, string> values = [];
-            foreach (var entry in document.RootElement.EnumerateObject())
-            {
-                values[entry.Name] = entry.Value.GetString() ?? "";
-            }
-
-            return values;
-        }
-        catch (Exception exception) when (exception is JsonException or InvalidOperationException)
-        {
-            NoteUnreadableFile(exception);
-            return null;
-        }
-    }
-
-    private void NoteUnreadableFile(Exception reason)
-    {
-        _log.Warning($"The stored preferences could not be read: {reason.Message}");
-        _fileIsUnreadable = true;
-    }
-
-    private void SetAsideUnreadableFile()
-    {
-        if (_fileIsUnreadable && File.Exists(_path))
-        {
-            var aside = Enumerable.Range(1, int.MaxValue).Select(n => $"{_path}.unreadable-{n}").First(name => !Path.Exists(name));
-            File.Move(_path, aside);
-            _log.Warning($"The unreadable preferences were kept as {aside}.");
-        }
-
-        _fileIsUnreadable = false;
+        /// <summary>Ends once the result has applied; what awaits it goes on in a later step of the main thread.</summary>
+        public TaskCompletionSource<bool> Ended { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 }

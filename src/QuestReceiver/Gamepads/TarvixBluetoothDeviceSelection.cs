@@ -12,6 +12,7 @@ public sealed class TarvixBluetoothDeviceSelection
     private readonly PreferenceStore _preferences;
     private string _lastSelectedKey;
     private bool _activeWasDisconnected;
+    private bool _isSavingChoice;
 
     public TarvixBluetoothDeviceSelection(IGamepads gamepads, PreferenceStore preferences)
     {
@@ -28,7 +29,18 @@ public sealed class TarvixBluetoothDeviceSelection
     public int ConnectedCount => _gamepads.Connected.Count;
 
     /// <summary>The last outcome, as plain text.</summary>
-    public string StatusMessage { get; private set; } = "";
+    public string Outcome
+    {
+        get;
+        private set
+        {
+            field = value;
+            _isSavingChoice = false;
+        }
+    } = "";
+
+    /// <summary>The last outcome, as plain text; after a choice, with how its save is going, which changes as it goes.</summary>
+    public string StatusMessage => _isSavingChoice ? Outcome.WithSaveNotice(_preferences) : Outcome;
 
     /// <summary>Drops a watched gamepad that is gone; otherwise picks the remembered gamepad, or the only one.</summary>
     public void Refresh()
@@ -36,7 +48,7 @@ public sealed class TarvixBluetoothDeviceSelection
         if (ActiveGamepad is not null && !_gamepads.IsConnected(ActiveGamepad))
         {
             ActiveGamepad = null;
-            StatusMessage = "Selected gamepad disconnected. Choose a controller in DEVICES.";
+            Outcome = "Selected gamepad disconnected. Choose a controller in DEVICES.";
             _activeWasDisconnected = true;
         }
 
@@ -49,7 +61,7 @@ public sealed class TarvixBluetoothDeviceSelection
         if (_lastSelectedKey.Length > 0)
         {
             ActiveGamepad = _gamepads.FindByKey(_lastSelectedKey, SelectionKey);
-            StatusMessage = ActiveGamepad is null
+            Outcome = ActiveGamepad is null
                 ? "Saved gamepad is offline. Select a connected device in DEVICES."
                 : $"Padmora selected: {GamepadTexts.DisplayName(ActiveGamepad)}";
         }
@@ -59,7 +71,7 @@ public sealed class TarvixBluetoothDeviceSelection
         }
         else
         {
-            StatusMessage = ConnectedCount == 0 ? NoGamepads : "Multiple gamepads detected. Select one explicitly in DEVICES.";
+            Outcome = ConnectedCount == 0 ? NoGamepads : "Multiple gamepads detected. Select one explicitly in DEVICES.";
         }
     }
 
@@ -68,7 +80,7 @@ public sealed class TarvixBluetoothDeviceSelection
     {
         if (_gamepads.At(index) is not { } gamepad)
         {
-            StatusMessage = "Choose a connected controller.";
+            Outcome = "Choose a connected controller.";
             return false;
         }
 
@@ -105,8 +117,8 @@ public sealed class TarvixBluetoothDeviceSelection
     }
 
     /// <param name="isChosen">
-    /// Whether the user chose it. Nobody waits for the save of a gamepad that was taken for being the only one, and it is not
-    /// remembered over a stored choice that cannot be read yet.
+    /// Whether the user chose it. A gamepad that was taken for being the only one is not remembered over a stored choice that
+    /// cannot be read yet.
     /// </param>
     private void Watch(Gamepad gamepad, bool isChosen)
     {
@@ -117,10 +129,13 @@ public sealed class TarvixBluetoothDeviceSelection
         {
             _lastSelectedKey = key;
             _preferences.SetString(PreferenceKey, key);
-            _preferences.Save(isChosen ? SafeFile.Patience : SafeFile.BriefPatience);
+            // A click that changes a setting waits for nobody, as an automatic save does: the frame goes on, and a file that
+            // another program holds is tried again every second.
+            _preferences.SaveSoon(SaveKind.Unattended);
         }
 
-        StatusMessage = $"Padmora active monitor: {GamepadTexts.DisplayName(gamepad)}.".WithSaveWarning(_preferences);
+        Outcome = $"Padmora active monitor: {GamepadTexts.DisplayName(gamepad)}.";
+        _isSavingChoice = true;
     }
 
     private static string Fingerprint(Gamepad gamepad)

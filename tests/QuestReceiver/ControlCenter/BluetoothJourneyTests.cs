@@ -174,6 +174,47 @@ public sealed class BluetoothJourneyTests
     }
 
     [Fact]
+    public void A_stick_mode_that_the_disk_refuses_holds_in_memory_the_page_says_why_and_it_is_saved_once_it_can_be()
+    {
+        using var app = HeadlessApp.WithBoard(TransportMode.BluetoothHid);
+        app.OpenBluetooth();
+        var obstacle = Directory.CreateDirectory(Path.Combine(app.Host.DataFolder, PreferenceStore.FileName + ".tmp"));
+
+        app.Press("[ ] STANDARD VECTOR2");
+        app.WaitForText("Could not save settings on this Quest, and will keep trying:");
+        app.WaitForText("[X] STANDARD VECTOR2");
+        app.WaitForText("Stick read mode: Not written to storage yet:");
+        Assert.Equal(["TarvixQuest.RightStickReadMode"], app.Host.Preferences.UnsavedKeys);
+
+        obstacle.Delete();
+        app.Host.WaitUntil(() => app.Host.Preferences.UnsavedKeys.Count == 0);
+        app.Host.WaitUntil(() => !app.Shows("Stick read mode:"));
+        app.Restart();
+        app.OpenBluetooth();
+        app.WaitForText("[X] STANDARD VECTOR2");
+    }
+
+    [Fact]
+    public void A_stick_mode_ticked_while_another_program_holds_the_preferences_holds_no_frame_and_is_saved_once_let_go()
+    {
+        using var app = HeadlessApp.WithBoard(TransportMode.BluetoothHid);
+        app.OpenBluetooth();
+        app.Host.SettlesSaves = false;
+        using (HeldElsewhere.Saving(Path.Combine(app.Host.DataFolder, PreferenceStore.FileName)))
+        {
+            app.Host.TakeLongestFrame();
+            app.Press("[ ] STANDARD VECTOR2");
+            app.WaitForText("[X] STANDARD VECTOR2");
+            app.WaitForText("Stick read mode: Not written to storage yet: Another save of");
+            Assert.InRange(app.Host.TakeLongestFrame(), TimeSpan.Zero, Patience.Frame);
+        }
+
+        app.Host.WaitUntil(() => app.Host.Preferences.UnsavedKeys.Count == 0);
+        var stored = new PreferenceStore(app.Host.DataFolder, new Log(_ => { }));
+        Assert.Equal((int)RightStickReadMode.StandardVector2, stored.GetInt("TarvixQuest.RightStickReadMode"));
+    }
+
+    [Fact]
     public void The_test_page_follows_the_chosen_gamepad_and_tunes_the_source_behind_each_output()
     {
         using var app = HeadlessApp.WithBoard(TransportMode.WiFiNative);

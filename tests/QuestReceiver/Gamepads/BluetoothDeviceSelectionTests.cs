@@ -19,18 +19,18 @@ public sealed class BluetoothDeviceSelectionTests : IDisposable
         Assert.Equal("No Horizon gamepads detected.", selection.StatusMessage);
         var pad = _host.Gamepads.Plug();
 
-        // Nobody chose it, so the frame that takes it waits a moment at most for another program's save of the settings.
+        // Nobody chose it, so the frame that takes it waits for no other program's save of the settings.
         using (HeldElsewhere.Saving(Path.Combine(_host.DataFolder, PreferenceStore.FileName)))
         {
             var clock = Stopwatch.StartNew();
             selection.Refresh();
             Assert.InRange(clock.Elapsed, TimeSpan.Zero, Patience.Frame);
+            Assert.Equal((pad, "Padmora active monitor: Test Pad. Saving…"), (selection.ActiveGamepad, selection.StatusMessage));
         }
 
-        Assert.Equal(pad, selection.ActiveGamepad);
-        Assert.StartsWith("Padmora active monitor: Test Pad. Not written to storage yet: ", selection.StatusMessage);
         _host.Run(1.5);
         Assert.Null(_host.Preferences.SaveError);
+        Assert.Equal("Padmora active monitor: Test Pad.", selection.StatusMessage);
 
         _host.Gamepads.Unplug(pad);
         _host.Gamepads.Plug("Other");

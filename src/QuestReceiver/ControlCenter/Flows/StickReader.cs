@@ -17,8 +17,13 @@ internal sealed class StickReader(PreferenceStore preferences)
     {
         Mode = mode;
         preferences.SetInt(RightStickReadModePrefKey, (int)mode);
-        preferences.Save();
+        preferences.SaveSoon(SaveKind.Unattended);
     }
+
+    /// <summary>How the save of the choice is going while it is not on the disk yet; null once it is.</summary>
+    public string? SavingNotice => !preferences.IsUnsaved(RightStickReadModePrefKey)
+        ? null
+        : preferences.SavingNotice ?? (preferences.SaveError is { } error ? $"Not written to storage yet: {error}" : null);
 
     public string GetStickReadModeLabel() => Mode == RightStickReadMode.StandardVector2 ? "STANDARD VECTOR2" : "INDEPENDENT AXES";
 

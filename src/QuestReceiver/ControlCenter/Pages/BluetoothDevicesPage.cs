@@ -72,7 +72,8 @@ internal sealed class BluetoothDevicesPage : PageView
     private void BluetoothDeviceSetActive()
     {
         _selection.SelectConnected(_row.Index);
-        Context.ActionMessage = _selection.StatusMessage;
+        // The outcome alone: the card beside it follows the save, which a status line written once could not.
+        Context.ActionMessage = _selection.Outcome;
         _passive.SamplePassiveSystemState();
         Context.RefreshUi();
     }

@@ -83,7 +83,9 @@ internal sealed class BluetoothPage : PageView
             <b>{GetBleOutputProfileLabel(profile)}</b>
             <b>{_sticks.GetStickReadModeLabel()}</b>
             """;
-        _inputText.Content = gamepadName is null
+        // The choice reads from memory at once; its save may wait for the disk or another program meanwhile.
+        var saving = _sticks.SavingNotice is { } notice ? $"{Remark(Literal($"Stick read mode: {notice}"))}\n" : "";
+        _inputText.Content = saving + (gamepadName is null
             ? $"""
                 {Warning("PADMORA DEVICE NOT SELECTED")}
                 Open <b>DEVICES</b> and select Tarvix Gamepad as ACTIVE.
@@ -94,7 +96,7 @@ internal sealed class BluetoothPage : PageView
                 Padmora selected: <b>{Literal(gamepadName)}</b>
                 This selection locks Padmora monitoring/test, not third-party game routing.
                 {Remark("To exclude another pad in games, disconnect it in Horizon Settings.")}
-                """;
+                """);
     }
 
     private static string GetBleOutputProfileLabel(BleOutputProfile profile) => profile switch

@@ -37,4 +37,11 @@ internal static class GamepadTexts
     /// <summary>An outcome that holds for now, with the reason why a restart would lose it while the store cannot be written.</summary>
     public static string WithSaveWarning(this string outcome, PreferenceStore preferences) =>
         preferences.SaveError is { } error ? $"{outcome} Not written to storage yet: {error}" : outcome;
+
+    /// <summary>
+    /// An outcome whose save may still be under way: "Saving…" or the program waited for while it is, and once it has ended
+    /// the same warning as <see cref="WithSaveWarning"/>.
+    /// </summary>
+    public static string WithSaveNotice(this string outcome, PreferenceStore preferences) =>
+        preferences.SavingNotice is { } notice ? $"{outcome} {notice}" : outcome.WithSaveWarning(preferences);
 }

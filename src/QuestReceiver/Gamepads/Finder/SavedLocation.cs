@@ -173,7 +173,8 @@ internal sealed class SavedLocation(Scene scene, GamepadStatus status, Action fo
 
         Marker = marker;
         Preferences.SetString(flow.PreferenceKey, anchor.Uuid.ToString("D"));
-        return Preferences.Save()
+        // Awaited, so that the frames go on while it waits for the disk or another program.
+        return await Preferences.SaveAsync(SaveKind.Asked)
             ? "Last saved location stored for the active controller."
             : "Location marked for the active controller.".WithSaveWarning(Preferences);
     }
@@ -209,7 +210,7 @@ internal sealed class SavedLocation(Scene scene, GamepadStatus status, Action fo
         if (ReadUuid(flow.PreferenceKey) is not { } stored || stored == erased)
         {
             Preferences.DeleteKey(flow.PreferenceKey);
-            Preferences.Save();
+            Preferences.SaveSoon(SaveKind.Asked);
         }
 
         if (Marker?.Anchor.Uuid == erased)

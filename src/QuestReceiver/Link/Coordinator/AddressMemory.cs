@@ -54,8 +54,8 @@ internal sealed class AddressMemory
         {
             preferences.SetString(Key, address);
 
-            // Nobody pressed anything: the frame does not wait for another program, and the retries carry on.
-            preferences.Save(SafeFile.BriefPatience);
+            // Nobody pressed anything: nobody waits, and a file that another program holds is left to the retries.
+            preferences.SaveSoon(SaveKind.Unattended);
         }
     }
 }

@@ -1,0 +1,135 @@
+namespace Tarvix.Tests;
+
+/// <summary>Saves of the preferences that run off the frame thread, and what the store and the pages make of their results.</summary>
+public sealed class PreferenceSaveTests : IDisposable
+{
+    private const string Key = "key";
+
+    private readonly HeadlessHost _host = new();
+
+    private string PreferencesFile => Path.Combine(_host.DataFolder, PreferenceStore.FileName);
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_later_save_never_lands_before_an_earlier_one_and_a_key_changed_meanwhile_stays_unsaved()
+    {
+        var preferences = _host.Preferences;
+        using (HeldElsewhere.Saving(PreferencesFile))
+        {
+            // The first waits for the holder; the second is asked while it does.
+            preferences.SetString(Key, "first");
+            preferences.SaveSoon(SaveKind.Asked);
+            preferences.SetString(Key, "second");
+            preferences.SaveSoon(SaveKind.Asked);
+            Patience.WaitUntil(() => preferences.SavingNotice?.StartsWith("Waiting for another program", StringComparison.Ordinal) == true);
+            Assert.Equal($"Waiting for another program that holds {PreferencesFile}…", preferences.SavingNotice);
+        }
+
+        var sawFirstOnly = false;
+        _host.SettlesSaves = false;
+        _host.WaitUntil(() =>
+        {
+            sawFirstOnly |= preferences.IsSaving && !preferences.UnsavedKeys.Contains(Key);
+            return !preferences.IsSaving;
+        });
+
+        Assert.False(sawFirstOnly, "The first save marked a key saved that was changed again after it was asked.");
+        Assert.Empty(preferences.UnsavedKeys);
+        Assert.Equal("second", Copy().GetString(Key));
+    }
+
+    [Fact]
+    public void A_save_that_waits_its_turn_says_so_and_the_frame_goes_on()
+    {
+        using var gate = new ManualResetEventSlim();
+        var earlier = _host.Scene.Host.Writers.For(PreferencesFile).Run(() => gate.Wait(Patience.Limit));
+        _host.SettlesSaves = false;
+        _host.Preferences.SetString(Key, "value");
+        _host.Preferences.SaveSoon(SaveKind.Unattended);
+        _host.Step();
+        var meanwhile = (_host.Preferences.SavingNotice, _host.Preferences.GetString(Key), _host.Preferences.IsUnsaved(Key));
+        gate.Set();
+
+        Assert.Equal(("Saving…", "value", true), meanwhile);
+        _host.WaitUntil(() => !_host.Preferences.IsSaving);
+        Assert.True(earlier.Result);
+        Assert.Null(_host.Preferences.SavingNotice);
+        Assert.Empty(_host.Preferences.UnsavedKeys);
+    }
+
+    // Two copies read X = x0; one saves X = a; the other sets X back to x0, which is what it read, and saves.
+    [Theory]
+    [InlineData("x0")]
+    [InlineData(null)]
+    public void A_key_set_or_removed_is_written_by_the_next_save_whatever_it_held_before(string? setBack)
+    {
+        File.WriteAllText(PreferencesFile, """{"X": "x0"}""");
+        var (one, other) = (Copy(), Copy());
+        one.SetString("X", "a");
+        Assert.True(one.Save());
+
+        if (setBack is null)
+        {
+            other.DeleteKey("X");
+        }
+        else
+        {
+            other.SetString("X", setBack);
+        }
+
+        Assert.Equal(["X"], other.UnsavedKeys);
+        Assert.True(other.Save());
+        var stored = Copy();
+        Assert.Equal((setBack is not null, setBack ?? ""), (stored.HasKey("X"), stored.GetString("X")));
+        Assert.Empty(other.UnsavedKeys);
+    }
+
+    [Fact]
+    public void A_damaged_file_behind_a_link_is_set_aside_beside_the_file_it_leads_to_and_the_link_stays()
+    {
+        var real = Directory.CreateDirectory(Path.Combine(_host.DataFolder, "real")).FullName;
+        var target = Path.Combine(real, "mine.json");
+        File.WriteAllText(target, "{\"cut\": \"of");
+        File.CreateSymbolicLink(PreferencesFile, Path.Combine("real", "mine.json"));
+
+        _host.Restart();
+        _host.Preferences.SetString(Key, "new");
+        Assert.True(_host.Preferences.Save());
+
+        Assert.Equal("{\"cut\": \"of", File.ReadAllText(target + ".unreadable-1"));
+        Assert.Equal(Path.Combine("real", "mine.json"), new FileInfo(PreferencesFile).LinkTarget);
+        Assert.Contains("\"new\"", File.ReadAllText(target));
+        Assert.Empty(Directory.GetFiles(_host.DataFolder, "*.unreadable-*"));
+    }
+
+    // An exit waits for the saves under way, each at most its patience, and names what is still not on the disk.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_exit_waits_for_a_save_under_way_and_names_what_it_could_not_save(bool letGo)
+    {
+        var preferences = _host.Preferences;
+        bool saved;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        using (var holder = HeldElsewhere.Saving(PreferencesFile))
+        {
+            preferences.SetString(Key, "value");
+            preferences.SaveSoon(SaveKind.Asked);
+            if (letGo)
+            {
+                holder.Dispose();
+            }
+
+            saved = preferences.FinishSaves();
+        }
+
+        Assert.Equal(letGo, saved);
+        Assert.Equal(letGo ? [] : [Key], preferences.UnsavedKeys);
+        Assert.InRange(waited.Elapsed, TimeSpan.Zero, SafeFile.Patience + Patience.Frame * 10);
+        Assert.Equal(letGo ? "value" : "", Copy().GetString(Key));
+    }
+
+    /// <summary>Another copy of the application that shares the data folder.</summary>
+    private PreferenceStore Copy() => new(_host.DataFolder, new Log(_ => { }));
+}
