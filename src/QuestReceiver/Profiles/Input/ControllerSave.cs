@@ -38,14 +38,18 @@ internal static class ControllerSave
         calibrations.registryKey = snapshot.RegistryKey;
         calibrations.baseProfileName = profile.ProfileName;
 
-        // Live axes need no case of their own: saving has bound them already.
-        var axes = profile.Axes is [] ? StoredInput.BindCalibratedAxes(calibrations) : profile.Axes;
+        var axes = GetEffectiveAxisBindingsForPersistence(profile, calibrations);
         var document = UnifiedProfileConverter.BuildUnifiedProfile(profile, axes, calibrations);
         document.revision = snapshot.Stamp.Revision;
         var overrideFile = (snapshot.OverridePath, overrideStore.Prepare(identity, calibrations));
         var saved = profileStore.Save(saving, identity, document, TarvixQuestProfileStore.HeadsetEditor, [overrideFile], budget);
         return new(profile, calibrations, SaveStamp.Of(saved));
     }
+
+    // Live axes need no case of their own: saving has bound them already.
+    private static TarvixInputProfile.AxisBinding?[] GetEffectiveAxisBindingsForPersistence(
+        TarvixInputProfile profile, TarvixControllerOverride calibrations) =>
+        profile.Axes is [] ? StoredInput.BindCalibratedAxes(calibrations) : profile.Axes;
 
     // The pair as the last whole save of it left it, as a load reads it.
     private static StoredDocuments ReadStored(ControllerSnapshot snapshot, WaitBudget budget)
