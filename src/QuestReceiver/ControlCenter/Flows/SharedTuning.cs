@@ -80,7 +80,7 @@ internal sealed class SharedTuning(IPageContext context, TarvixInput input, Prof
         }
         else
         {
-            context.Report(sync.SaveAndPush(Saved));
+            sync.SaveAndPush(Saved);
         }
     }
 
@@ -88,9 +88,10 @@ internal sealed class SharedTuning(IPageContext context, TarvixInput input, Prof
     {
         if (input.CanPersistControllerProfile)
         {
-            context.Report(input.ReloadControllerOverride()
+            // After a save under way has applied, so that the reload reads what it wrote; the frame waits for neither.
+            input.AfterControllerSaves(() => context.Report(input.ReloadControllerOverride()
                 ? "Saved controller profile/override reloaded."
-                : "No saved override was available for this controller.");
+                : "No saved override was available for this controller."));
         }
         else
         {
