@@ -136,7 +136,7 @@ internal sealed class DesktopHost : IDisposable
         return false;
     }
 
-    /// <summary>Waits for the controller saves under way, each at most its patience, and names each profile that one failed to save.</summary>
+    /// <summary>Waits for the controller saves under way, each at most its patience, and names each profile left unsaved.</summary>
     private bool FinishControllerSaves()
     {
         List<TarvixInput> inputs = [];

@@ -460,8 +460,8 @@ public sealed class TarvixInput : Component
     }
 
     /// <summary>
-    /// Applies the saves that have ended, follows a change of controller, reads stored documents that could not be read before, drops the smoothing of a restarted
-    /// stream and samples a running capture.
+    /// Applies the saves that have ended, follows a change of controller, reads stored documents that could not be read before,
+    /// drops the smoothing of a restarted stream and samples a running capture.
     /// </summary>
     protected override void OnFrame()
     {

@@ -273,7 +273,8 @@ internal sealed class ControllerDocuments(
     {
         var (profileStore, overrideStore) = (_profileStore, _overrideStore);
         var save = new UnderWay(snapshot, ended);
-        save.Write = host.Writers.For(snapshot.ProfilePath).Run(() => ControllerSave.Run(snapshot, profileStore, overrideStore, save.Writing));
+        save.Write = host.Writers.For(snapshot.ProfilePath)
+            .Run(() => ControllerSave.Run(snapshot, profileStore, overrideStore, save.Writing));
         return save;
     }
 
