@@ -81,7 +81,9 @@ public sealed class ControllerSaveJourneyTests
     private static (float? Deadzone, bool Invert, long Revision) StoredAxis(HeadlessApp app)
     {
         var store = new TarvixQuestProfileStore(app.Host.DataFolder, TimeProvider.System);
-        var stored = store.TryLoad(app.Board.Identity, out var document) ? document : throw new InvalidOperationException("Nothing stored.");
+        var stored = store.TryLoad(app.Board.Identity, out var document)
+            ? document
+            : throw new InvalidOperationException("Nothing is stored.");
         var axis = stored.axes.OfType<QuestAxisProfileEntry>().First(entry => entry.sourceIndex == 0);
         return (MathF.Round(axis.deadzone, 3), axis.invert, stored.revision);
     }
