@@ -46,6 +46,19 @@ public sealed class ControllerSaveJourneyTests
         Assert.False(app.Input.ControllerOverrideDirty);
     }
 
+    [Fact]
+    public void A_game_save_asked_while_a_page_save_is_under_way_lands_after_it()
+    {
+        using var app = OnCalibrationPage();
+        app.PressInTurn("+", "SAVE CALIBRATION *");
+
+        app.Input.SetAxisDeadzone(0, 0.06f);
+        Assert.True(app.Input.SaveControllerOverride());
+
+        Assert.Equal((0.06f, false, 2L), StoredAxis(app));
+        Assert.False(app.Input.ControllerOverrideDirty);
+    }
+
     [Theory]
     [InlineData(false, null)]
     [InlineData(true, "Another save of")]

@@ -239,13 +239,14 @@ internal sealed class ControllerDocuments(
     /// </exception>
     public bool Save()
     {
+        // Those asked before have applied first, so that the snapshot starts from what they wrote.
+        FinishSaves();
         if (TakeSnapshot() is not { } snapshot)
         {
             return false;
         }
 
-        // Its turn on the writer comes after every save asked before it, and the result applies at once.
-        FinishSaves();
+        // On the file's writer all the same, behind whatever another part of the application asked of it.
         var write = host.Writers.For(snapshot.ProfilePath).Run(() => Write(snapshot));
         write.Wait(Timeout.InfiniteTimeSpan);
         var (saved, failure) = write.Result;
