@@ -1,4 +1,5 @@
 using Tarvix.Platform;
+using Tarvix.Quest;
 
 namespace Tarvix.Desktop;
 
@@ -110,8 +111,10 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        // Before the scene goes, since the controller's saves apply their results to its components.
+        var savedControllers = FinishControllerSaves();
         Scene.Dispose();
-        SavedEverything = SaveForTheLastTime();
+        SavedEverything = SaveForTheLastTime() && savedControllers;
         Window.Dispose();
         _headStart.Dispose();
     }
@@ -131,6 +134,24 @@ internal sealed class DesktopHost : IDisposable
         var lost = string.Join(", ", preferences.UnsavedKeys);
         Scene.Host.Log.Error($"These settings were not saved at exit: {lost}. {preferences.SaveError}");
         return false;
+    }
+
+    /// <summary>Waits for the controller saves under way, each at most its patience, and names each profile left unsaved.</summary>
+    private bool FinishControllerSaves()
+    {
+        List<TarvixInput> inputs = [];
+        Scene.FindAll(inputs);
+        var saved = true;
+        foreach (var input in inputs)
+        {
+            if (input.FinishControllerSaves() is { } reason)
+            {
+                Scene.Host.Log.Error($"The controller profile {input.UnifiedProfilePath} was not saved at exit: {reason}");
+                saved = false;
+            }
+        }
+
+        return saved;
     }
 
     private Scene CreateScene(IFont font, string dataFolder, INetwork network, Log log) => new(new HostServices

@@ -40,8 +40,8 @@ public sealed class HeadlessApp : IDisposable
 
     public RectTransform Keyboard => Shell.Parts!.Keyboard.Rect;
 
-    /// <summary>Whether no flow of the control center and no command of the coordinator is waiting for anything.</summary>
-    public bool IsIdle => !Shell.HasPendingFlow
+    /// <summary>Whether no flow of the control center, no controller save and no command of the coordinator is waiting.</summary>
+    public bool IsIdle => !Shell.HasPendingFlow && !Input.IsSavingControllerOverride
         && Coordinator is { CommandPending: false, GamepadProfileSyncPending: false, BleOutputProfileCommandPending: false };
 
     /// <summary>Where the hand is held.</summary>

@@ -34,7 +34,7 @@ internal sealed class ControlCenterParts
 
         var monitor = Monitor = new BluetoothMonitor(new TarvixBluetoothDeviceSelection(host.Gamepads, host.Preferences));
         var sticks = Sticks = new StickReader(host.Preferences);
-        var sync = new ProfileSync(link, S3Message, host.Log);
+        var sync = Sync = new ProfileSync(context, link, S3Message, host.Log);
         var handoff = new SettingsHandoff(context, host.OperatingSystem, host.Log);
         PacketRate = new PacketRateMeter(link.Receiver, clock);
         Passive = new PassiveSampler(monitor, PacketRate);
@@ -100,6 +100,8 @@ internal sealed class ControlCenterParts
     public TransportFlows Transport { get; }
 
     public RangeCaptureFlow RangeCapture { get; }
+
+    public ProfileSync Sync { get; }
 
     public SessionResume Resume { get; }
 

@@ -149,6 +149,7 @@ public sealed class TarvixQuestProductShell : Component, IPageContext
         parts.Transport.ProcessPendingTransportNavigation();
         parts.Transport.ProcessPendingBluetoothAfterWiFiDisable();
         parts.RangeCapture.ProcessPendingCalibrationStart();
+        parts.Sync.ShowProgress();
         parts.Transport.ProcessGamepadProfileSyncStatus();
         parts.Resume.ProcessPendingSessionResumeRefresh();
 

@@ -362,16 +362,61 @@ public sealed class TarvixInput : Component
     /// </exception>
     public bool SaveControllerOverride() => SavedDocuments?.Save() ?? false;
 
-    /// <summary>Drops the calibrations in memory and loads what the controller has stored; false when it has nothing.</summary>
-    public bool ReloadControllerOverride() => _created && Documents.Load(_feed.Identity, LoadSavedControllerOverrides);
+    /// <summary>
+    /// Starts a save as <see cref="SaveControllerOverride"/> does, without waiting for it: the disk and another program that holds
+    /// a file are waited for off the main thread, behind the saves asked before, so that a frame never waits for them. A later
+    /// frame applies the result and then calls back on the main thread with the file error that refused the save, or null; the
+    /// edits stay unsaved after a refusal, and edits made meanwhile stay unsaved for the next save. False, starting nothing, for
+    /// an unknown controller or off an object.
+    /// </summary>
+    public bool SaveControllerOverrideSoon(Action<Exception?> ended) => SavedDocuments?.SaveSoon(ended) ?? false;
 
-    /// <summary>Deletes the controller's files and drops its calibrations; true when a file went.</summary>
+    /// <summary>Whether a save started by <see cref="SaveControllerOverrideSoon"/> is under way or waits its turn.</summary>
+    public bool IsSavingControllerOverride => SavedDocuments?.IsSaving ?? false;
+
+    /// <summary>
+    /// What to show while a save is under way: "Saving…", then, once it has waited a moment, for another program that holds the
+    /// profile; null while none is.
+    /// </summary>
+    public string? ControllerSavingNotice => SavedDocuments?.SavingNotice;
+
+    /// <summary>Runs an action now, or in the frame in which the saves under way have applied, so that it reads what they wrote.</summary>
+    public void AfterControllerSaves(Action action)
+    {
+        if (SavedDocuments is { } documents)
+        {
+            documents.AfterSaves(action);
+        }
+        else
+        {
+            action();
+        }
+    }
+
+    /// <summary>
+    /// Waits for the saves under way, each at most its patience, and applies their results, as an exit needs: the reason the last
+    /// of them failed, or null when none did.
+    /// </summary>
+    public string? FinishControllerSaves() => SavedDocuments?.FinishSaves();
+
+    /// <summary>
+    /// Drops the calibrations in memory and loads what the controller has stored, after the saves under way; false when it has
+    /// nothing.
+    /// </summary>
+    public bool ReloadControllerOverride()
+    {
+        SavedDocuments?.FinishSaves();
+        return _created && Documents.Load(_feed.Identity, LoadSavedControllerOverrides);
+    }
+
+    /// <summary>Deletes the controller's files, after the saves under way, and drops its calibrations; true when a file went.</summary>
     /// <exception cref="IOException">The override file could not be deleted; nothing else was, on the disk or in memory.</exception>
     /// <exception cref="UnauthorizedAccessException">The override file may not be deleted.</exception>
     public bool DeleteControllerOverride()
     {
         if (SavedDocuments is { } documents)
         {
+            documents.FinishSaves();
             return documents.Delete();
         }
 
@@ -415,11 +460,12 @@ public sealed class TarvixInput : Component
     }
 
     /// <summary>
-    /// Follows a change of controller, reads stored documents that could not be read before, drops the smoothing of a restarted
-    /// stream and samples a running capture.
+    /// Applies the saves that have ended, follows a change of controller, reads stored documents that could not be read before,
+    /// drops the smoothing of a restarted stream and samples a running capture.
     /// </summary>
     protected override void OnFrame()
     {
+        SavedDocuments?.ApplyFinished();
         RefreshAutomaticProfile(force: false);
         SavedDocuments?.RetryUnreadLoad();
         _feed.SyncEpoch();

@@ -164,6 +164,7 @@ public sealed class WiFiJourneyTests
             app.Press("TEST / CALIBRATE");
             app.WaitForText("STORED PROFILE CANNOT BE READ YET — NOTHING IS SAVED OVER IT");
             app.PressInTurn("+", "[ ] REVERSE", "SAVE CALIBRATION *");
+            app.Host.Step();
             Assert.StartsWith("Could not save the controller profile on this Quest", app.Shell.ActionMessage);
             app.Press("INPUT MAPPING");
             app.WaitForText("STORED PROFILE CANNOT BE READ YET — NOTHING IS SAVED OVER IT");
@@ -188,6 +189,7 @@ public sealed class WiFiJourneyTests
         app.PressInTurn("TEST / CALIBRATE", "[ ] REVERSE");
 
         app.PressInTurn(buttons);
+        app.Host.Step();
 
         var message = app.TextNamed("S3 Message Text").VisibleText;
         Assert.StartsWith("Could not save the controller profile", message);

@@ -24,7 +24,14 @@ internal sealed class RangeCaptureFlow(IPageContext context, S3Link link, Profil
     public void ToggleCalibrationCapture()
     {
         CancelPendingStart();
-        context.Report(link.Input.CalibrationCaptureActive ? Finish() : Start());
+        if (link.Input.CalibrationCaptureActive)
+        {
+            Finish();
+        }
+        else
+        {
+            context.Report(Start());
+        }
     }
 
     public void ProcessPendingCalibrationStart()
@@ -59,9 +66,17 @@ internal sealed class RangeCaptureFlow(IPageContext context, S3Link link, Profil
         }
     }
 
-    private string Finish() => link.Input.EndCalibrationCapture(save: false)
-        ? sync.SaveAndPush(Finished)
-        : "Calibration capture could not be completed because the live controller stream is unavailable.";
+    private void Finish()
+    {
+        if (link.Input.EndCalibrationCapture(save: false))
+        {
+            sync.SaveAndPush(Finished);
+        }
+        else
+        {
+            context.Report("Calibration capture could not be completed because the live controller stream is unavailable.");
+        }
+    }
 
     private string Start()
     {

@@ -22,11 +22,12 @@ internal sealed class SharedTuning(IPageContext context, TarvixInput input, Prof
     public bool HasUnsavedChanges => input.OverrideStatus.Contains("UNSAVED", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>
-    /// What the pages say while the controller's stored profile cannot be read, or can be read again beside unsaved edits;
-    /// null otherwise.
+    /// What the pages say while a save of the controller's profile is under way, while its stored profile cannot be read, or can
+    /// be read again beside unsaved edits; null otherwise.
     /// </summary>
     public string? StoredProfileNotice => input.StoredProfileState switch
     {
+        _ when input.ControllerSavingNotice is { } saving => Warning(Literal(saving)),
         StoredProfileState.Unreadable => Warning("STORED PROFILE CANNOT BE READ YET — NOTHING IS SAVED OVER IT"),
         StoredProfileState.ReadableBesideEdits => Warning("STORED PROFILE CAN BE READ NOW — YOUR CHANGES ARE ON TOP, NOT SAVED YET"),
         _ => null,
@@ -80,7 +81,7 @@ internal sealed class SharedTuning(IPageContext context, TarvixInput input, Prof
         }
         else
         {
-            context.Report(sync.SaveAndPush(Saved));
+            sync.SaveAndPush(Saved);
         }
     }
 
@@ -88,9 +89,10 @@ internal sealed class SharedTuning(IPageContext context, TarvixInput input, Prof
     {
         if (input.CanPersistControllerProfile)
         {
-            context.Report(input.ReloadControllerOverride()
+            // After a save under way has applied, so that the reload reads what it wrote; the frame waits for neither.
+            input.AfterControllerSaves(() => context.Report(input.ReloadControllerOverride()
                 ? "Saved controller profile/override reloaded."
-                : "No saved override was available for this controller.");
+                : "No saved override was available for this controller."));
         }
         else
         {

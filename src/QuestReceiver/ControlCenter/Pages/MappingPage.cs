@@ -167,9 +167,17 @@ internal sealed class MappingPage : PageView
         Context.RefreshUi();
     }
 
-    private void SaveMapping() => Context.Report(_input.EnsureEditableProfileFromLiveData()
-        ? _sync.SaveAndPush(Saved)
-        : "No live controller data is available yet, so Mapping was not changed or synchronized.");
+    private void SaveMapping()
+    {
+        if (_input.EnsureEditableProfileFromLiveData())
+        {
+            _sync.SaveAndPush(Saved);
+        }
+        else
+        {
+            Context.Report("No live controller data is available yet, so Mapping was not changed or synchronized.");
+        }
+    }
 
     private void UseAutomaticProfile()
     {

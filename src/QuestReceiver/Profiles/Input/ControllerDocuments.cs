@@ -17,6 +17,8 @@ internal sealed class ControllerDocuments(
 
     private readonly TarvixQuestProfileStore _profileStore = new(host.DataFolder, host.Time);
     private readonly TarvixControllerOverrideStore _overrideStore = new(host.DataFolder);
+    private readonly Queue<UnderWay> _underWay = new();
+    private readonly Queue<Action> _afterSaves = new();
     private UnreadLoad? _unread;
     private bool _editedOverReadable;
     private bool _useOverrideFile = true;
@@ -29,6 +31,19 @@ internal sealed class ControllerDocuments(
     public string UnifiedProfilePath => feed.Identity is { IsKnown: true } identity ? _profileStore.GetPath(identity) : "";
 
     public string OverridePath => feed.Identity is { IsKnown: true } identity ? _overrideStore.GetPath(identity) : "";
+
+    /// <summary>Whether a save is under way or waits its turn; its result applies in a later frame.</summary>
+    public bool IsSaving => _underWay.Count > 0;
+
+    /// <summary>
+    /// What a page says while a save is under way: "Saving…", and once it has waited longer than the brief budget for a lock or
+    /// a read, for another program that holds the profile; null while none is.
+    /// </summary>
+    public string? SavingNotice => _underWay.TryPeek(out var save)
+        ? !save.Write.IsDone && !save.IsWriting && save.Write.Running > SafeFile.BriefPatience
+            ? $"Waiting for another program that holds {save.Snapshot.ProfilePath}…"
+            : "Saving…"
+        : null;
 
     /// <summary>What stands between the stored documents and the ones in memory, or None.</summary>
     public StoredProfileState State =>
@@ -60,7 +75,8 @@ internal sealed class ControllerDocuments(
     /// </summary>
     public void RetryUnreadLoad()
     {
-        if (_unread is not { } unread || clock.RealTime < unread.Due)
+        // A save under way reads the stored pair itself, and its result makes memory what it wrote.
+        if (_unread is not { } unread || clock.RealTime < unread.Due || IsSaving)
         {
             return;
         }
@@ -150,19 +166,90 @@ internal sealed class ControllerDocuments(
         (_unread, _editedOverReadable) = (null, false);
     }
 
-    /// <summary>The three steps of a save at once, as a game's call needs them.</summary>
-    /// <exception cref="IOException">A file could not be written or a stored document could not be read; nothing was written.</exception>
-    /// <exception cref="UnauthorizedAccessException">
-    /// A file or its <c>.tmp</c> may not be made or replaced; nothing was written.
-    /// </exception>
-    public bool Save()
+    /// <summary>
+    /// Takes the snapshot and hands the rest of the save to the profile file's writer, behind the saves asked before; the frame
+    /// never waits for the disk or for another program. The result applies in a later frame, in <see cref="ApplyFinished"/>,
+    /// which then calls back with the failure or null. False, starting nothing, when there is nothing that could be saved.
+    /// </summary>
+    public bool SaveSoon(Action<Exception?> ended)
     {
         if (TakeSnapshot() is not { } snapshot)
         {
             return false;
         }
 
-        var (saved, failure) = Write(snapshot);
+        _underWay.Enqueue(Queue(snapshot, ended));
+        return true;
+    }
+
+    /// <summary>
+    /// Applies the results of the saves that have ended, in the order they were asked, then runs what waited for them all.
+    /// Nothing here waits for the file.
+    /// </summary>
+    public void ApplyFinished()
+    {
+        while (_underWay.TryPeek(out var save) && save.Write.IsDone)
+        {
+            _underWay.Dequeue();
+            var (saved, failure) = save.Write.Result;
+            TakeResult(save.Snapshot, saved);
+            if (failure is not null)
+            {
+                host.Log.Error($"The controller profile {save.Snapshot.ProfilePath} could not be saved: {failure.Message}");
+            }
+
+            save.Ended(failure);
+        }
+
+        while (_underWay.Count == 0 && _afterSaves.TryDequeue(out var action))
+        {
+            action();
+        }
+    }
+
+    /// <summary>Runs an action now, or once the saves under way have applied, so that what it reads is what they wrote.</summary>
+    public void AfterSaves(Action action)
+    {
+        _afterSaves.Enqueue(action);
+        ApplyFinished();
+    }
+
+    /// <summary>
+    /// Waits for the saves under way, each at most its patience, and applies their results; for a caller that waits knowingly
+    /// and for an exit. The reason the last of them failed, or null when they all wrote what they carried.
+    /// </summary>
+    public string? FinishSaves()
+    {
+        string? failed = null;
+        while (_underWay.TryPeek(out var save))
+        {
+            save.Write.Wait(Timeout.InfiniteTimeSpan);
+            var (_, failure) = save.Write.Result;
+            failed = failure is null ? null : failure.Message;
+            ApplyFinished();
+        }
+
+        return failed;
+    }
+
+    /// <summary>The three steps of a save at once, as a game's call needs them, after the saves under way.</summary>
+    /// <exception cref="IOException">A file could not be written or a stored document could not be read; nothing was written.</exception>
+    /// <exception cref="UnauthorizedAccessException">
+    /// A file or its <c>.tmp</c> may not be made or replaced; nothing was written.
+    /// </exception>
+    public bool Save()
+    {
+        // Those asked before have applied first, so that the snapshot starts from what they wrote.
+        FinishSaves();
+        if (TakeSnapshot() is not { } snapshot)
+        {
+            return false;
+        }
+
+        // On the file's writer all the same, behind whatever another part of the application asked of it.
+        var write = host.Writers.For(snapshot.ProfilePath).Run(() => Write(snapshot));
+        write.Wait(Timeout.InfiniteTimeSpan);
+        var (saved, failure) = write.Result;
         TakeResult(snapshot, saved);
         if (failure is not null)
         {
@@ -181,6 +268,15 @@ internal sealed class ControllerDocuments(
         Forget();
         changes.Rebase(profiles.Profile, null);
         return deletedOverride || deletedProfile;
+    }
+
+    private UnderWay Queue(ControllerSnapshot snapshot, Action<Exception?> ended)
+    {
+        var (profileStore, overrideStore) = (_profileStore, _overrideStore);
+        var save = new UnderWay(snapshot, ended);
+        save.Write = host.Writers.For(snapshot.ProfilePath)
+            .Run(() => ControllerSave.Run(snapshot, profileStore, overrideStore, save.Writing));
+        return save;
     }
 
     private void Forget()
@@ -229,6 +325,23 @@ internal sealed class ControllerDocuments(
         profiles.Dirty = calibration.Dirty = input.Adopted;
         changes.Rebase(input.Profile, input.Override);
         return stored.Profile is not null || stored.Override is not null;
+    }
+
+    /// <summary>A save handed to the writer, with its snapshot and whom to tell once its result has applied.</summary>
+    private sealed class UnderWay(ControllerSnapshot snapshot, Action<Exception?> ended)
+    {
+        private volatile bool _isWriting;
+
+        public ControllerSnapshot Snapshot => snapshot;
+
+        public PendingWrite<(SavedInput? Saved, Exception? Failure)> Write { get; set; } = null!;
+
+        public Action<Exception?> Ended => ended;
+
+        /// <summary>Whether it has its locks and has read the stored pair, so that only the disk holds it now.</summary>
+        public bool IsWriting => _isWriting;
+
+        public void Writing() => _isWriting = true;
     }
 
     /// <summary>A load that could not read a stored document, and when it is tried again.</summary>

@@ -13,12 +13,14 @@ namespace Tarvix.Quest;
 internal static class ControllerSave
 {
     /// <summary>The documents as written, or the file error that refused the save; a refused save writes neither file.</summary>
+    /// <param name="writing">Told once the locks are had and the stored pair is read, when nothing but the disk is waited for.</param>
     public static (SavedInput? Saved, Exception? Failure) Run(
-        ControllerSnapshot snapshot, TarvixQuestProfileStore profileStore, TarvixControllerOverrideStore overrideStore)
+        ControllerSnapshot snapshot, TarvixQuestProfileStore profileStore, TarvixControllerOverrideStore overrideStore,
+        Action? writing = null)
     {
         try
         {
-            return (Write(snapshot, profileStore, overrideStore), null);
+            return (Write(snapshot, profileStore, overrideStore, writing), null);
         }
         catch (Exception exception) when (SafeFile.IsFileError(exception))
         {
@@ -27,7 +29,7 @@ internal static class ControllerSave
     }
 
     private static SavedInput Write(
-        ControllerSnapshot snapshot, TarvixQuestProfileStore profileStore, TarvixControllerOverrideStore overrideStore)
+        ControllerSnapshot snapshot, TarvixQuestProfileStore profileStore, TarvixControllerOverrideStore overrideStore, Action? writing)
     {
         var (identity, budget) = (snapshot.Identity, WaitBudget.From(SafeFile.Patience));
 
@@ -35,6 +37,7 @@ internal static class ControllerSave
         // file that another program holds refuses the whole save, and a crash or a refused rename leaves one whole pair.
         using var saving = SafeFile.Lock([snapshot.OverridePath, snapshot.ProfilePath], budget);
         var (profile, calibrations) = OnTopOfStored(snapshot, ReadStored(snapshot, budget));
+        writing?.Invoke();
         calibrations.registryKey = snapshot.RegistryKey;
         calibrations.baseProfileName = profile.ProfileName;
 

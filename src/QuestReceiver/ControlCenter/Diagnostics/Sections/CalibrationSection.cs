@@ -22,7 +22,7 @@ internal sealed class CalibrationSection
         gui.Label($"Range capture: {(input.CalibrationCaptureActive ? "ACTIVE — MOVE ALL AXES" : "idle")}");
         DrawCaptureActions(gui, input);
         DrawOverrideActions(gui, input);
-        _status.Draw(gui);
+        _status.Draw(gui, input);
 
         if (!identity.SameAs(_lastEditorContext.Identity) || input.ProfileName != _lastEditorContext.ProfileName)
         {
@@ -53,9 +53,17 @@ internal sealed class CalibrationSection
 
             if (gui.Button("End + Save"))
             {
-                _status.Attempt("Calibration capture could not be saved", () => input.EndCalibrationCapture(save: true)
-                    ? "Calibration capture ended and override saved."
-                    : "Calibration capture could not be saved.");
+                if (input.EndCalibrationCapture(save: false))
+                {
+                    _status.SaveSoon(
+                        input, "Calibration capture could not be saved", "Calibration capture ended and override saved.",
+                        "Calibration capture could not be saved.");
+                }
+                else
+                {
+                    _status.Message = "Calibration capture could not be saved.";
+                }
+
                 InvalidateAxisEditors();
             }
 
@@ -71,7 +79,8 @@ internal sealed class CalibrationSection
 
         if (gui.Button("Reload Saved"))
         {
-            Finish(input.ReloadControllerOverride() ? "Saved override reloaded." : "No saved override found for this controller.");
+            input.AfterControllerSaves(() =>
+                Finish(input.ReloadControllerOverride() ? "Saved override reloaded." : "No saved override found for this controller."));
         }
     }
 
@@ -80,9 +89,9 @@ internal sealed class CalibrationSection
         using var row = gui.Row();
         if (gui.Button("Save Override"))
         {
-            _status.Attempt("Override could not be saved", () => input.SaveControllerOverride()
-                ? "Controller override saved."
-                : "Nothing to save yet, or controller identity is not available.");
+            _status.SaveSoon(
+                input, "Override could not be saved", "Controller override saved.",
+                "Nothing to save yet, or controller identity is not available.");
         }
 
         if (gui.Button("Reset All Axis Settings"))
@@ -94,8 +103,11 @@ internal sealed class CalibrationSection
 
         if (gui.Button("Delete Override"))
         {
-            _status.Attempt("Override could not be deleted", () => Delete(input));
-            InvalidateAxisEditors();
+            input.AfterControllerSaves(() =>
+            {
+                _status.Attempt("Override could not be deleted", () => Delete(input));
+                InvalidateAxisEditors();
+            });
         }
     }
 

@@ -21,7 +21,7 @@ internal sealed class ProfileSyncSection(Action invalidateAxisEditors)
         }
 
         DrawActions(gui, input);
-        _status.Draw(gui);
+        _status.Draw(gui, input);
         gui.Label("Changes below are live in memory. Save Quest Profile makes them the next revision.");
         DrawBindings(gui, "AXIS MAPPING", "Axis", input.Profile.Axes, input.SetAxisBinding);
         DrawBindings(gui, "BUTTON MAPPING", "Button", input.Profile.Buttons, input.SetButtonBinding);
@@ -64,17 +64,20 @@ internal sealed class ProfileSyncSection(Action invalidateAxisEditors)
         using var row = gui.Row();
         if (gui.Button("Save Quest Profile"))
         {
-            _status.Attempt("Profile save failed", () => input.SaveControllerOverride()
-                ? $"Saved revision {input.UnifiedProfileRevision} from Quest."
-                : "Profile save failed; controller identity is required.");
+            _status.SaveSoon(
+                input, "Profile save failed", () => $"Saved revision {input.UnifiedProfileRevision} from Quest.",
+                "Profile save failed; controller identity is required.");
         }
 
         if (gui.Button("Reload Latest"))
         {
-            _status.Message = input.ReloadControllerOverride()
-                ? $"Loaded revision {input.UnifiedProfileRevision} from {input.UnifiedProfileLastEditor}."
-                : "No saved unified profile found; base profile remains active.";
-            invalidateAxisEditors();
+            input.AfterControllerSaves(() =>
+            {
+                _status.Message = input.ReloadControllerOverride()
+                    ? $"Loaded revision {input.UnifiedProfileRevision} from {input.UnifiedProfileLastEditor}."
+                    : "No saved unified profile found; base profile remains active.";
+                invalidateAxisEditors();
+            });
         }
     }
 }
