@@ -369,19 +369,19 @@ public sealed class TarvixInput : Component
     /// edits stay unsaved after a refusal, and edits made meanwhile stay unsaved for the next save. False, starting nothing, for
     /// an unknown controller or off an object.
     /// </summary>
-    public bool SaveControllerOverrideSoon(Action<Exception?> ended) => SavedDocuments?.SaveSoon(ended) ?? false;
+    internal bool SaveControllerOverrideSoon(Action<Exception?> ended) => SavedDocuments?.SaveSoon(ended) ?? false;
 
     /// <summary>Whether a save started by <see cref="SaveControllerOverrideSoon"/> is under way or waits its turn.</summary>
-    public bool IsSavingControllerOverride => SavedDocuments?.IsSaving ?? false;
+    internal bool IsSavingControllerOverride => SavedDocuments?.IsSaving ?? false;
 
     /// <summary>
     /// What to show while a save is under way: "Saving…", then, once it has waited a moment, for another program that holds the
     /// profile; null while none is.
     /// </summary>
-    public string? ControllerSavingNotice => SavedDocuments?.SavingNotice;
+    internal string? ControllerSavingNotice => SavedDocuments?.SavingNotice;
 
     /// <summary>Runs an action now, or in the frame in which the saves under way have applied, so that it reads what they wrote.</summary>
-    public void AfterControllerSaves(Action action)
+    internal void AfterControllerSaves(Action action)
     {
         if (SavedDocuments is { } documents)
         {
@@ -397,7 +397,7 @@ public sealed class TarvixInput : Component
     /// Waits for the saves under way, each at most its patience, and applies their results, as an exit needs: the reason the last
     /// of them failed, or null when none did.
     /// </summary>
-    public string? FinishControllerSaves() => SavedDocuments?.FinishSaves();
+    internal string? FinishControllerSaves() => SavedDocuments?.FinishSaves();
 
     /// <summary>
     /// Drops the calibrations in memory and loads what the controller has stored, after the saves under way; false when it has
