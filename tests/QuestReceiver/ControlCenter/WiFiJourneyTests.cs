@@ -164,8 +164,10 @@ public sealed class WiFiJourneyTests
             app.Press("TEST / CALIBRATE");
             app.WaitForText("STORED PROFILE CANNOT BE READ YET — NOTHING IS SAVED OVER IT");
             app.PressInTurn("+", "[ ] REVERSE", "SAVE CALIBRATION *");
-            app.Host.Step();
-            Assert.StartsWith("Could not save the controller profile on this Quest", app.Shell.ActionMessage);
+
+            // The refusal arrives in a later frame, and the push that follows it may report over the status line at once.
+            const string Refused = "[Tarvix Quest] Could not save the controller profile on this Quest";
+            app.Host.WaitUntil(() => app.Host.Log.Any(entry => entry.Message.StartsWith(Refused, StringComparison.Ordinal)));
             app.Press("INPUT MAPPING");
             app.WaitForText("STORED PROFILE CANNOT BE READ YET — NOTHING IS SAVED OVER IT");
             app.PressInTurn("BACK", "TEST / CALIBRATE");
