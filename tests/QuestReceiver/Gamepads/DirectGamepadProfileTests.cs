@@ -44,7 +44,7 @@ public sealed class DirectGamepadProfileTests : GamepadTestBase
             "Unsaved assignment/calibration changes exist. Save or reload them before switching profiles.");
         AssertRefused(Source.DeleteProfile(1), "Save or reload unsaved assignment/calibration changes before deleting the active profile.");
 
-        Source.SaveCalibration();
+        Finish(Source.SaveCalibration());
         AssertSucceeded(Source.DeleteProfile(1), "Profile B deleted. Active profile: C.");
         Assert.False(Source.GetCalibrationInvert(LeftX));
         AssertSucceeded(Source.DeleteProfile(1), "Profile C deleted. Active profile: Default.");
@@ -56,7 +56,7 @@ public sealed class DirectGamepadProfileTests : GamepadTestBase
     {
         Assign(SouthTarget, _pad, GamepadButton.North);
         Source.ToggleInvert(LeftX);
-        AssertSucceeded(Source.SaveCurrentAssignment(), "Assignment saved in profile Default.");
+        AssertSucceeded(Finish(Source.SaveCurrentAssignment()), "Assignment saved in profile Default.");
         Assert.Equal((false, true), (Source.MappingDirty, Source.CalibrationDirty));
 
         Host.Gamepads.Unplug(_pad);
@@ -65,7 +65,7 @@ public sealed class DirectGamepadProfileTests : GamepadTestBase
 
         Source.ResetDefaults();
         Source.ToggleInvert(LeftX);
-        AssertSucceeded(Source.SaveCalibration(), "Calibration saved in profile Default.");
+        AssertSucceeded(Finish(Source.SaveCalibration()), "Calibration saved in profile Default.");
         Restart();
         Assert.Equal(("Y / Triangle / North", true), (Source.GetAssignedSourceLabel(SouthTarget), Source.GetCalibrationInvert(LeftX)));
     }
@@ -97,9 +97,9 @@ public sealed class DirectGamepadProfileTests : GamepadTestBase
         Source.ToggleInvert(LeftX);
         DiskIsBroken = true;
 
-        AssertRefused(Source.SaveCurrentAssignment(), $"Assignment could not be saved: {Host.Preferences.SaveError}");
-        AssertRefused(Source.SaveCalibration(), $"Calibration could not be saved: {Host.Preferences.SaveError}");
-        AssertRefused(Source.SaveActiveProfile(), $"Profile Default could not be saved: {Host.Preferences.SaveError}");
+        AssertRefused(Finish(Source.SaveCurrentAssignment()), $"Assignment could not be saved: {Host.Preferences.SaveError}");
+        AssertRefused(Finish(Source.SaveCalibration()), $"Calibration could not be saved: {Host.Preferences.SaveError}");
+        AssertRefused(Finish(Source.SaveActiveProfile()), $"Profile Default could not be saved: {Host.Preferences.SaveError}");
         AssertSucceeded(Source.RenameProfile(0, "A"), $"Profile renamed to A. Not written to storage yet: {Host.Preferences.SaveError}");
         Assert.True(Source.MappingDirty && Source.CalibrationDirty);
 
@@ -107,7 +107,7 @@ public sealed class DirectGamepadProfileTests : GamepadTestBase
         Source.ReloadSavedAssignment();
         Assert.Equal(("A / Cross / South", false), (Source.GetAssignedSourceLabel(SouthTarget), Source.MappingDirty));
         DiskIsBroken = false;
-        AssertSucceeded(Source.SaveCalibration(), "Calibration saved in profile A.");
+        AssertSucceeded(Finish(Source.SaveCalibration()), "Calibration saved in profile A.");
         Restart();
         Assert.Equal(
             ("A", "A / Cross / South", true),
