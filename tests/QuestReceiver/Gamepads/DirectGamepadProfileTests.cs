@@ -119,4 +119,57 @@ public sealed class DirectGamepadProfileTests : GamepadTestBase
         Restart();
         Assert.Equal(("A / Cross / South", true), (Source.GetAssignedSourceLabel(SouthTarget), Source.GetCalibrationInvert(LeftX)));
     }
+
+    [Fact]
+    public void Saves_land_in_the_order_asked_and_an_edit_made_while_one_is_under_way_goes_with_the_next()
+    {
+        Host.SettlesSaves = false;
+        Host.WaitUntil(() => !Host.Preferences.IsSaving);
+        Task<bool> first, second;
+        using (HeldElsewhere.Saving(Path.Combine(Host.DataFolder, PreferenceStore.FileName)))
+        {
+            Source.ToggleInvert(LeftX);
+            first = Source.SaveCalibration();
+            Assert.EndsWith("…", Source.StatusMessage, StringComparison.Ordinal);
+            Source.IncreaseDeadzone(LeftX);
+            Host.Step();
+            Assert.False(first.IsCompleted);
+            Source.ToggleInvert(LeftX);
+            second = Source.SaveCalibration();
+        }
+
+        Assert.True(Finish(first));
+        Assert.True(Source.CalibrationDirty, "The edit made while the first save was under way was marked saved.");
+        Assert.True(Finish(second));
+        Assert.Equal(("Calibration saved in profile Default.", false), (Source.StatusMessage, Source.CalibrationDirty));
+
+        // Had the second landed first, the first would have put the reverse back.
+        var deadzone = Source.GetCalibrationDeadzone(LeftX);
+        Restart();
+        Assert.Equal((false, deadzone), (Source.GetCalibrationInvert(LeftX), Source.GetCalibrationDeadzone(LeftX)));
+    }
+
+    // Neither the retries nor the next save of something else may write what the user was told was not saved, over what
+    // another copy of the application stored meanwhile.
+    [Fact]
+    public void A_refused_save_is_forgotten_by_the_store_and_its_edits_stay_in_the_editor()
+    {
+        var key = $"Tarvix.DirectGamepad.Profiles.v1.{Source.ActivePersistentDeviceKey}";
+        Host.WaitUntil(() => !Host.Preferences.IsSaving);
+        Source.ToggleInvert(LeftX);
+        DiskIsBroken = true;
+        Assert.False(Finish(Source.SaveCalibration()));
+        DiskIsBroken = false;
+
+        var other = new PreferenceStore(Host.DataFolder, new Log(_ => { }));
+        other.SetString(key, other.GetString(key).Replace("\"name\":\"Default\"", "\"name\":\"Theirs\"", StringComparison.Ordinal));
+        Assert.True(other.Save());
+        Host.Run(2.5);
+        Host.Preferences.SetInt("unrelated", 1);
+        Assert.True(Host.Preferences.Save());
+        Assert.Equal((true, true), (Source.CalibrationDirty, Source.GetCalibrationInvert(LeftX)));
+
+        Restart();
+        Assert.Equal(("Theirs", false), (Source.ActiveProfileName, Source.GetCalibrationInvert(LeftX)));
+    }
 }
