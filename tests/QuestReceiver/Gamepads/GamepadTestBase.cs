@@ -28,6 +28,8 @@ public abstract class GamepadTestBase : IDisposable
     {
         set
         {
+            // A save under way may be writing the temporary file just now.
+            Host.WaitUntil(() => !Host.Preferences.IsSaving);
             var obstacle = Directory.CreateDirectory(Path.Combine(Host.DataFolder, PreferenceStore.FileName + ".tmp"));
             if (!value)
             {
