@@ -126,6 +126,7 @@ public sealed class DirectGamepadProfileTests : GamepadTestBase
         Host.SettlesSaves = false;
         Host.WaitUntil(() => !Host.Preferences.IsSaving);
         Task<bool> first, second;
+        string curve;
         using (HeldElsewhere.Saving(Path.Combine(Host.DataFolder, PreferenceStore.FileName)))
         {
             Source.ToggleInvert(LeftX);
@@ -136,17 +137,20 @@ public sealed class DirectGamepadProfileTests : GamepadTestBase
             Assert.False(first.IsCompleted);
             Source.ToggleInvert(LeftX);
             second = Source.SaveCalibration();
+            curve = Source.GetCalibrationCurveLabel(LeftX);
+            Source.CycleCurve(LeftX);
         }
 
-        Assert.True(Finish(first));
-        Assert.True(Source.CalibrationDirty, "The edit made while the first save was under way was marked saved.");
-        Assert.True(Finish(second));
-        Assert.Equal(("Calibration saved in profile Default.", false), (Source.StatusMessage, Source.CalibrationDirty));
+        Assert.True(Finish(first) && Finish(second));
+        Assert.True(Source.CalibrationDirty, "The edit made while the saves were under way was marked saved.");
+        Assert.Equal("Calibration saved in profile Default.", Source.StatusMessage);
 
         // Had the second landed first, the first would have put the reverse back.
         var deadzone = Source.GetCalibrationDeadzone(LeftX);
         Restart();
-        Assert.Equal((false, deadzone), (Source.GetCalibrationInvert(LeftX), Source.GetCalibrationDeadzone(LeftX)));
+        Assert.Equal(
+            (false, deadzone, curve),
+            (Source.GetCalibrationInvert(LeftX), Source.GetCalibrationDeadzone(LeftX), Source.GetCalibrationCurveLabel(LeftX)));
     }
 
     // Neither the retries nor the next save of something else may write what the user was told was not saved, over what

@@ -94,6 +94,8 @@ public sealed class DirectGamepadRoundTripTests
 
         public void AssertSurvivesRestart()
         {
+            // A control heard while the save is under way would be an edit after it, which stays unsaved.
+            Source.CancelListening(null);
             var edited = DescribeValuesInUse();
             Assert.True(Finish(Source.SaveActiveProfile()));
             var (active, profiles) = (Source.ActiveProfileIndex, DescribeProfiles());

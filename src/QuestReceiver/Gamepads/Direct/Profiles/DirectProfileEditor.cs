@@ -384,7 +384,7 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
     {
         var (set, stored) = (Set, Set.Active);
         Set.Active = edited;
-        var (saved, takeBack) = storage.SaveOrTakeBack(Set, older.Assignment, older.Calibration);
+        var (saved, takeBack) = storage.SaveOrTakeBack(Set, SaveKind.Asked, older.Assignment, older.Calibration);
         var preferences = storage.Preferences;
         return Follow(
             saved,

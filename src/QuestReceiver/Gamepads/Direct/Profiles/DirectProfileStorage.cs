@@ -50,16 +50,16 @@ internal sealed class DirectProfileStorage(PreferenceStore preferences, Log log,
     }
 
     /// <summary>
-    /// Saves like <see cref="Save"/>, as the user asked; a refused save is to be taken back with the action given, so that
+    /// Saves like <see cref="Save"/>; a refused save is to be taken back with the action given, so that
     /// neither the retries nor the next save of something else write what the user was told was not saved.
     /// </summary>
     public (Task<bool> Saved, Action<StoredProfileSet?> TakeBack) SaveOrTakeBack(
-        StoredProfileSet set, ControlAssignment? assignment = null, IReadOnlyList<AxisCalibration>? calibration = null)
+        StoredProfileSet set, SaveKind kind, ControlAssignment? assignment = null, IReadOnlyList<AxisCalibration>? calibration = null)
     {
         var before = Keys.Select(key => (Key: key, WasUnsaved: preferences.IsUnsaved(key), Value: ValueOf(key))).ToList();
         Put(set, assignment, calibration);
         var ours = Keys.Select(ValueOf).ToList();
-        return (preferences.SaveAsync(SaveKind.Asked), TakeBack);
+        return (preferences.SaveAsync(kind), TakeBack);
 
         // The set is the one in memory once the refused edit is out of it, or null when it is another controller's by now.
         void TakeBack(StoredProfileSet? current)
