@@ -44,7 +44,7 @@ public sealed class SdlGamepadTests : IDisposable
     }
 
     [Fact]
-    public void A_direct_gamepad_gets_its_profile_back_after_it_is_plugged_in_again()
+    public async Task A_direct_gamepad_gets_its_profile_back_after_it_is_plugged_in_again()
     {
         const int LeftStickX = (int)TarvixDirectGamepadSource.LogicalAxis.LeftStickX;
         var app = _window.Scene.CreateObject("App");
@@ -57,7 +57,9 @@ public sealed class SdlGamepadTests : IDisposable
             device.Move(GamepadAxis.RightStickY, 1f);
             _window.RunUntil(() => !source.Listening);
             source.ToggleInvert(LeftStickX);
-            Assert.True(source.SaveActiveProfile());
+            var saved = source.SaveActiveProfile();
+            _window.RunUntil(() => saved.IsCompleted);
+            Assert.True(await saved);
         }
 
         _window.RunUntil(() => source.DeviceDisplayName != Name);

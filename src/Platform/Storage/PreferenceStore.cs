@@ -19,6 +19,9 @@ public sealed class PreferenceStore
     private readonly FileWriter _writer;
     private Dictionary<string, string> _values;
 
+    /// <summary>What the file held when it was last read or written, for a change that is to be forgotten.</summary>
+    private Dictionary<string, string> _read;
+
     /// <summary>
     /// The keys set or removed since they were last saved, each with the count of the change, so that a save marks a key saved
     /// only when it was not changed again while the save was under way.
@@ -48,6 +51,7 @@ public sealed class PreferenceStore
         _log = log;
         _writer = writers.For(_path);
         _values = Load();
+        _read = new(_values, StringComparer.Ordinal);
     }
 
     /// <summary>Raised with the reason when a save that was asked for fails; the retries that follow stay quiet.</summary>
@@ -111,6 +115,24 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
+    /// Forgets the key's unsaved change: it takes back the value that the file held when it was last read, or none, and
+    /// no save writes it. For a save that the user was told did not happen.
+    /// </summary>
+    public void ForgetChange(string key)
+    {
+        if (_read.TryGetValue(key, out var value))
+        {
+            _values[key] = value;
+        }
+        else
+        {
+            _values.Remove(key);
+        }
+
+        _changes.Remove(key);
+    }
+
+    /// <summary>
     /// Writes the changes and waits for the result, about two seconds at most for another program that is saving the file,
     /// after the saves under way. For callers that wait knowingly; a page calls <see cref="SaveSoon"/>. A failure is logged,
     /// kept in <see cref="SaveError"/> and tried again about every second while the scene runs.
@@ -118,15 +140,9 @@ public sealed class PreferenceStore
     public bool Save() => Save(SaveKind.Asked);
 
     /// <summary>Writes the changes as <see cref="Save()"/> does and waits for the result, as patient as the kind of save.</summary>
-    public bool Save(SaveKind kind) => Save(PatienceOf(kind));
-
-    /// <summary>
-    /// Writes the changes as <see cref="Save()"/> does and waits for the result, waiting at most so long for another program.
-    /// Prefer the overload that names the kind of save.
-    /// </summary>
-    public bool Save(TimeSpan patience)
+    public bool Save(SaveKind kind)
     {
-        if (Start(patience, isRetry: false) is not { } save)
+        if (Start(PatienceOf(kind), isRetry: false) is not { } save)
         {
             return SaveError is null;
         }
@@ -177,6 +193,13 @@ public sealed class PreferenceStore
         }
 
         // What failed is first tried again a second after the frame in which its result arrived.
+        if (_nextRetry is not null && _changes.Count == 0 && ReadError is null)
+        {
+            // The changes that failed were forgotten since: what the file holds is all there is to save.
+            SaveError = null;
+            return;
+        }
+
         if (_nextRetry is not null)
         {
             Start(SafeFile.BriefPatience, isRetry: true);
@@ -302,6 +325,7 @@ public sealed class PreferenceStore
             changes[key] = _values.TryGetValue(key, out var value) ? value : null;
         }
 
+        _read = stored;
         _values = PreferenceFile.WithChanges(stored, changes);
         if (ReadError is not null)
         {

@@ -54,6 +54,7 @@ public sealed class DirectGamepadJourneyTests : IDisposable
         var obstacle = Directory.CreateDirectory(Path.Combine(_app.Host.DataFolder, PreferenceStore.FileName + ".tmp"));
 
         _app.Press("SAVE CALIBRATION *");
+        _app.Host.Step();
         Assert.StartsWith("Calibration could not be saved: ", _app.Shell.ActionMessage);
         Assert.True(_app.Shows("UNSAVED CALIBRATION") && _app.Shows("[X] REVERSE"));
         _app.Press("RELOAD SAVED");

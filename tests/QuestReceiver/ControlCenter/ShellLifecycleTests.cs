@@ -16,6 +16,7 @@ public sealed class ShellLifecycleTests
         Directory.CreateDirectory(Path.Combine(app.Host.DataFolder, PreferenceStore.FileName + ".tmp"));
 
         app.Press("SAVE ASSIGNMENT");
+        app.Host.Step();
 
         Assert.True(app.Shows($"will keep trying: {app.Host.Preferences.SaveError}"));
         app.Host.Run(6);
@@ -75,6 +76,7 @@ public sealed class ShellLifecycleTests
         app.Host.Gamepads.Plug("Pad");
         app.Press("USE DIRECT GAMEPAD");
         app.DirectGamepad.CreateProfile("Mine");
+        app.Host.Step();
 
         var path = Path.Combine(app.Host.DataFolder, PreferenceStore.FileName);
         using (File.OpenHandle(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))

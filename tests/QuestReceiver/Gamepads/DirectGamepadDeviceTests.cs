@@ -97,9 +97,9 @@ public sealed class DirectGamepadDeviceTests : GamepadTestBase
         [
             (() => Source.BeginListening(0), "No gamepad detected. Pair/connect a controller first."),
             (() => Source.CycleCurve(0), "No gamepad detected. Pair/connect a controller first."),
-            (Source.SaveCurrentAssignment, "No gamepad detected. Nothing was saved."),
-            (Source.SaveCalibration, "No gamepad detected. Calibration was not saved."),
-            (Source.SaveActiveProfile, "No gamepad detected. Profile was not saved."),
+            (() => Finish(Source.SaveCurrentAssignment()), "No gamepad detected. Nothing was saved."),
+            (() => Finish(Source.SaveCalibration()), "No gamepad detected. Calibration was not saved."),
+            (() => Finish(Source.SaveActiveProfile()), "No gamepad detected. Profile was not saved."),
             (Source.ReloadSavedAssignment, "No gamepad detected."),
             (Source.ReloadSavedCalibration, "No gamepad detected."),
             (() => Source.SetActiveProfile(0), "Select a valid profile."),

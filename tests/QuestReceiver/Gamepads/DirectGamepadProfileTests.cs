@@ -44,7 +44,7 @@ public sealed class DirectGamepadProfileTests : GamepadTestBase
             "Unsaved assignment/calibration changes exist. Save or reload them before switching profiles.");
         AssertRefused(Source.DeleteProfile(1), "Save or reload unsaved assignment/calibration changes before deleting the active profile.");
 
-        Source.SaveCalibration();
+        Finish(Source.SaveCalibration());
         AssertSucceeded(Source.DeleteProfile(1), "Profile B deleted. Active profile: C.");
         Assert.False(Source.GetCalibrationInvert(LeftX));
         AssertSucceeded(Source.DeleteProfile(1), "Profile C deleted. Active profile: Default.");
@@ -56,7 +56,7 @@ public sealed class DirectGamepadProfileTests : GamepadTestBase
     {
         Assign(SouthTarget, _pad, GamepadButton.North);
         Source.ToggleInvert(LeftX);
-        AssertSucceeded(Source.SaveCurrentAssignment(), "Assignment saved in profile Default.");
+        AssertSucceeded(Finish(Source.SaveCurrentAssignment()), "Assignment saved in profile Default.");
         Assert.Equal((false, true), (Source.MappingDirty, Source.CalibrationDirty));
 
         Host.Gamepads.Unplug(_pad);
@@ -65,7 +65,7 @@ public sealed class DirectGamepadProfileTests : GamepadTestBase
 
         Source.ResetDefaults();
         Source.ToggleInvert(LeftX);
-        AssertSucceeded(Source.SaveCalibration(), "Calibration saved in profile Default.");
+        AssertSucceeded(Finish(Source.SaveCalibration()), "Calibration saved in profile Default.");
         Restart();
         Assert.Equal(("Y / Triangle / North", true), (Source.GetAssignedSourceLabel(SouthTarget), Source.GetCalibrationInvert(LeftX)));
     }
@@ -97,9 +97,9 @@ public sealed class DirectGamepadProfileTests : GamepadTestBase
         Source.ToggleInvert(LeftX);
         DiskIsBroken = true;
 
-        AssertRefused(Source.SaveCurrentAssignment(), $"Assignment could not be saved: {Host.Preferences.SaveError}");
-        AssertRefused(Source.SaveCalibration(), $"Calibration could not be saved: {Host.Preferences.SaveError}");
-        AssertRefused(Source.SaveActiveProfile(), $"Profile Default could not be saved: {Host.Preferences.SaveError}");
+        AssertRefused(Finish(Source.SaveCurrentAssignment()), $"Assignment could not be saved: {Host.Preferences.SaveError}");
+        AssertRefused(Finish(Source.SaveCalibration()), $"Calibration could not be saved: {Host.Preferences.SaveError}");
+        AssertRefused(Finish(Source.SaveActiveProfile()), $"Profile Default could not be saved: {Host.Preferences.SaveError}");
         AssertSucceeded(Source.RenameProfile(0, "A"), $"Profile renamed to A. Not written to storage yet: {Host.Preferences.SaveError}");
         Assert.True(Source.MappingDirty && Source.CalibrationDirty);
 
@@ -107,7 +107,7 @@ public sealed class DirectGamepadProfileTests : GamepadTestBase
         Source.ReloadSavedAssignment();
         Assert.Equal(("A / Cross / South", false), (Source.GetAssignedSourceLabel(SouthTarget), Source.MappingDirty));
         DiskIsBroken = false;
-        AssertSucceeded(Source.SaveCalibration(), "Calibration saved in profile A.");
+        AssertSucceeded(Finish(Source.SaveCalibration()), "Calibration saved in profile A.");
         Restart();
         Assert.Equal(
             ("A", "A / Cross / South", true),
@@ -118,5 +118,62 @@ public sealed class DirectGamepadProfileTests : GamepadTestBase
         Host.Preferences.Save();
         Restart();
         Assert.Equal(("A / Cross / South", true), (Source.GetAssignedSourceLabel(SouthTarget), Source.GetCalibrationInvert(LeftX)));
+    }
+
+    [Fact]
+    public void Saves_land_in_the_order_asked_and_an_edit_made_while_one_is_under_way_goes_with_the_next()
+    {
+        Host.SettlesSaves = false;
+        Host.WaitUntil(() => !Host.Preferences.IsSaving);
+        Task<bool> first, second;
+        string curve;
+        using (HeldElsewhere.Saving(Path.Combine(Host.DataFolder, PreferenceStore.FileName)))
+        {
+            Source.ToggleInvert(LeftX);
+            first = Source.SaveCalibration();
+            Assert.EndsWith("…", Source.StatusMessage, StringComparison.Ordinal);
+            Source.IncreaseDeadzone(LeftX);
+            Host.Step();
+            Assert.False(first.IsCompleted);
+            Source.ToggleInvert(LeftX);
+            second = Source.SaveCalibration();
+            curve = Source.GetCalibrationCurveLabel(LeftX);
+            Source.CycleCurve(LeftX);
+        }
+
+        Assert.True(Finish(first) && Finish(second));
+        Assert.True(Source.CalibrationDirty, "The edit made while the saves were under way was marked saved.");
+        Assert.Equal("Calibration saved in profile Default.", Source.StatusMessage);
+
+        // Had the second landed first, the first would have put the reverse back.
+        var deadzone = Source.GetCalibrationDeadzone(LeftX);
+        Restart();
+        Assert.Equal(
+            (false, deadzone, curve),
+            (Source.GetCalibrationInvert(LeftX), Source.GetCalibrationDeadzone(LeftX), Source.GetCalibrationCurveLabel(LeftX)));
+    }
+
+    // Neither the retries nor the next save of something else may write what the user was told was not saved, over what
+    // another copy of the application stored meanwhile.
+    [Fact]
+    public void A_refused_save_is_forgotten_by_the_store_and_its_edits_stay_in_the_editor()
+    {
+        var key = $"Tarvix.DirectGamepad.Profiles.v1.{Source.ActivePersistentDeviceKey}";
+        Host.WaitUntil(() => !Host.Preferences.IsSaving);
+        Source.ToggleInvert(LeftX);
+        DiskIsBroken = true;
+        Assert.False(Finish(Source.SaveCalibration()));
+        DiskIsBroken = false;
+
+        var other = new PreferenceStore(Host.DataFolder, new Log(_ => { }));
+        other.SetString(key, other.GetString(key).Replace("\"name\":\"Default\"", "\"name\":\"Theirs\"", StringComparison.Ordinal));
+        Assert.True(other.Save());
+        Host.Run(2.5);
+        Host.Preferences.SetInt("unrelated", 1);
+        Assert.True(Host.Preferences.Save());
+        Assert.Equal((true, true), (Source.CalibrationDirty, Source.GetCalibrationInvert(LeftX)));
+
+        Restart();
+        Assert.Equal(("Theirs", false), (Source.ActiveProfileName, Source.GetCalibrationInvert(LeftX)));
     }
 }

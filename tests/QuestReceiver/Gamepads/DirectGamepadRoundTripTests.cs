@@ -75,13 +75,13 @@ public sealed class DirectGamepadRoundTripTests
                 EditKind.Invert => Source.ToggleInvert(axis),
                 EditKind.Curve => Source.CycleCurve(axis),
                 EditKind.Reset => ResetAxis(axis),
-                EditKind.Save => axis % 2 == 0 ? Source.SaveCalibration() : Source.SaveCurrentAssignment(),
+                EditKind.Save => Finish(axis % 2 == 0 ? Source.SaveCalibration() : Source.SaveCurrentAssignment()),
                 EditKind.Reload => axis % 2 == 0 ? Source.ReloadSavedCalibration() : Source.ReloadSavedAssignment(),
                 EditKind.Create => Source.CreateProfile(edit.Name) >= 0,
                 EditKind.Duplicate => Source.DuplicateProfile(profile, edit.Name) >= 0,
                 EditKind.Rename => Source.RenameProfile(profile, edit.Name),
                 EditKind.Delete => Source.DeleteProfile(profile),
-                _ => Source.SaveActiveProfile() && Source.SetActiveProfile(profile),
+                _ => Finish(Source.SaveActiveProfile()) && Source.SetActiveProfile(profile),
             };
 
             _pad.Move((GamepadAxis)(edit.Name.Length % TarvixDirectGamepadSource.AxisTargetCount), edit.To);
@@ -94,8 +94,10 @@ public sealed class DirectGamepadRoundTripTests
 
         public void AssertSurvivesRestart()
         {
+            // A control heard while the save is under way would be an edit after it, which stays unsaved.
+            Source.CancelListening(null);
             var edited = DescribeValuesInUse();
-            Assert.True(Source.SaveActiveProfile());
+            Assert.True(Finish(Source.SaveActiveProfile()));
             var (active, profiles) = (Source.ActiveProfileIndex, DescribeProfiles());
             Source.SetActiveProfile(active);
 

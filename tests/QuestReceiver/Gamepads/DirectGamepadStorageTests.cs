@@ -130,7 +130,9 @@ public sealed class DirectGamepadStorageTests : GamepadTestBase
         {
             Restart();
             Assert.Equal(["Default"], ProfileNames);
-            Assert.Equal((-1, false, false), (Source.CreateProfile("New"), Source.RenameProfile(0, "Mine"), Source.SaveActiveProfile()));
+            Assert.Equal(
+                (-1, false, false),
+                (Source.CreateProfile("New"), Source.RenameProfile(0, "Mine"), Finish(Source.SaveActiveProfile())));
             Assert.Equal("Stored profiles could not be read yet. Profile was not saved.", Source.StatusMessage);
             Host.Run(3);
         }
@@ -158,7 +160,7 @@ public sealed class DirectGamepadStorageTests : GamepadTestBase
         Assert.Equal(("a, b", true, true), (Names, Source.CalibrationDirty, Source.GetCalibrationInvert(LeftX)));
         Assert.Contains("SAVE", Source.StatusMessage);
 
-        Assert.True(reload ? Source.ReloadSavedCalibration() : Source.SaveCalibration());
+        Assert.True(reload ? Source.ReloadSavedCalibration() : Finish(Source.SaveCalibration()));
         Assert.Equal((false, !reload), (Source.CalibrationDirty, Source.GetCalibrationInvert(LeftX)));
         Restart();
         Assert.Equal(("a, b", "b", !reload), (Names, Source.ActiveProfileName, Source.GetCalibrationInvert(LeftX)));
@@ -186,7 +188,7 @@ public sealed class DirectGamepadStorageTests : GamepadTestBase
         Assert.Equal(((0.2f, true), (0.1f, false), (0.08f, true)), Shown());
         Assert.Contains("on top of the active profile Mine", Source.StatusMessage, StringComparison.Ordinal);
 
-        Assert.True(Source.SaveCalibration());
+        Assert.True(Finish(Source.SaveCalibration()));
         Restart();
         Assert.Equal(("Mine", false), (Source.ActiveProfileName, Source.CalibrationDirty));
         Assert.Equal(((0.2f, true), (0.1f, false), (0.08f, true)), Shown());

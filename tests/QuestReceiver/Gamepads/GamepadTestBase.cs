@@ -28,6 +28,8 @@ public abstract class GamepadTestBase : IDisposable
     {
         set
         {
+            // A save under way may be writing the temporary file just now.
+            Host.WaitUntil(() => !Host.Preferences.IsSaving);
             var obstacle = Directory.CreateDirectory(Path.Combine(Host.DataFolder, PreferenceStore.FileName + ".tmp"));
             if (!value)
             {
@@ -63,9 +65,23 @@ public abstract class GamepadTestBase : IDisposable
         gamepad.Release(button);
     }
 
-    protected void AssertSucceeded(bool result, string status) => Assert.Equal((true, status), (result, Source.StatusMessage));
+    /// <summary>Runs frames until a save that a page started has ended and the page shows its result, and gives that.</summary>
+    protected bool Finish(Task<bool> save)
+    {
+        Host.WaitUntil(() => save.IsCompleted);
+        return save.Result;
+    }
 
-    protected void AssertRefused(bool result, string status) => Assert.Equal((false, status), (result, Source.StatusMessage));
+    // The status is the one once the saves under way have ended, as a page shows it in a later frame.
+    protected void AssertSucceeded(bool result, string status) => Assert.Equal((true, status), (result, SettledStatus()));
+
+    protected void AssertRefused(bool result, string status) => Assert.Equal((false, status), (result, SettledStatus()));
+
+    private string SettledStatus()
+    {
+        Host.WaitUntil(() => !Host.Preferences.IsSaving);
+        return Source.StatusMessage;
+    }
 
     private TarvixDirectGamepadSource AddSource() => Host.Scene.CreateObject("App").Add<TarvixDirectGamepadSource>();
 }

@@ -138,11 +138,12 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
 
     // The other save ends late, and a program still holds the temporary file then: the lock and the write wait in turn.
     [Theory]
-    [InlineData(50)]
-    [InlineData(2000)]
-    public void A_preference_save_waits_its_patience_once_whichever_of_its_steps_wait(int patienceMs)
+    [InlineData(SaveKind.Unattended)]
+    [InlineData(SaveKind.Asked)]
+    public void A_preference_save_waits_its_patience_once_whichever_of_its_steps_wait(SaveKind kind)
     {
-        var patience = TimeSpan.FromMilliseconds(patienceMs);
+        var patience = kind == SaveKind.Asked ? SafeFile.Patience : SafeFile.BriefPatience;
+        var patienceMs = patience.TotalMilliseconds;
         var preferences = new PreferenceStore(_folder.Path, new Log(_ => { }));
         using var temporary = HeldElsewhere.Open(_folder[PreferenceStore.FileName] + ".tmp");
         Attempt<(bool Saved, TimeSpan Took)> save;
@@ -154,7 +155,7 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
             {
                 clock.Start();
                 started.Set();
-                return (Changed(preferences).Save(patience), clock.Elapsed);
+                return (Changed(preferences).Save(kind), clock.Elapsed);
             });
 
             // The other save ends once three quarters of the patience are spent on it, timed by the save's own clock. Should
@@ -236,7 +237,7 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
         {
             Patience.WaitUntil(() => holder.Output.Contains(SavingProcess.Holding) || holder.Errors.Count > 0);
             host.Preferences.SetInt("first", 1);
-            Assert.False(host.Preferences.Save(SafeFile.BriefPatience));
+            Assert.False(host.Preferences.Save(SaveKind.Unattended));
             host.Step();
 
             // The retry comes first in the frame, then the new gamepad's first profile.

@@ -56,6 +56,6 @@ internal sealed class DirectAxisCalibration(IPageContext context, TarvixDirectGa
     private void Run(Action command)
     {
         command();
-        context.Report(source.StatusMessage);
+        source.WhenSaved.NowAndWhenSaved(() => context.Report(source.StatusMessage));
     }
 }

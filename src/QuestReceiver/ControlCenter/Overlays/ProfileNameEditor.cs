@@ -143,7 +143,7 @@ internal sealed class ProfileNameEditor
         else if (edit.Store(_name.Trim()))
         {
             Close();
-            _context.Report(_source.StatusMessage);
+            _source.WhenSaved.NowAndWhenSaved(() => _context.Report(_source.StatusMessage));
         }
         else
         {

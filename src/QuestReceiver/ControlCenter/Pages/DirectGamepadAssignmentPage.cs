@@ -146,6 +146,6 @@ internal sealed class DirectGamepadAssignmentPage : PageView
     private void DirectAssignmentSave()
     {
         _source.SaveCurrentAssignment();
-        Context.Report(_source.StatusMessage);
+        _source.WhenSaved.NowAndWhenSaved(() => Context.Report(_source.StatusMessage));
     }
 }

@@ -145,7 +145,7 @@ internal sealed class DirectGamepadProfilesPage : PageView
     private void DirectProfileDelete()
     {
         _source.DeleteProfile(_row.Index);
-        Context.Report(_source.StatusMessage);
+        _source.WhenSaved.NowAndWhenSaved(() => Context.Report(_source.StatusMessage));
     }
 
     private void DirectProfileCreate()
@@ -205,13 +205,13 @@ internal sealed class DirectGamepadProfilesPage : PageView
         }
 
         var switched = _source.SetActiveProfile(_row.Index);
-        Context.ActionMessage = _source.StatusMessage;
+        _source.WhenSaved.NowAndWhenSaved(() => Context.ActionMessage = _source.StatusMessage);
         return switched;
     }
 
     private void HighlightAndReport(int row)
     {
         _row.MoveTo(row);
-        Context.Report(_source.StatusMessage);
+        _source.WhenSaved.NowAndWhenSaved(() => Context.Report(_source.StatusMessage));
     }
 }

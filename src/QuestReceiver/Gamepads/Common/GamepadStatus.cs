@@ -3,7 +3,15 @@ namespace Tarvix.Quest;
 /// <summary>The one-line, plain-text outcome that a component shares with its collaborators.</summary>
 internal sealed class GamepadStatus(string text = "")
 {
-    public string Text { get; set; } = text;
+    private string _text = text;
+    private Func<string>? _live;
+
+    /// <summary>The outcome; while a save is under way, what it says of its progress each time it is read.</summary>
+    public string Text
+    {
+        get => _live?.Invoke() ?? _text;
+        set => (_text, _live) = (value, null);
+    }
 
     /// <summary>Reports the outcome of a command that took effect.</summary>
     public bool Succeed(string outcome)
@@ -18,4 +26,10 @@ internal sealed class GamepadStatus(string text = "")
         Text = reason;
         return false;
     }
+
+    /// <summary>Shows a text that follows a save under way, until the next outcome is reported.</summary>
+    public void Follow(Func<string> live) => _live = live;
+
+    /// <summary>Whether the status still follows that save, with nothing reported since.</summary>
+    public bool IsFollowing(Func<string> live) => ReferenceEquals(_live, live);
 }

@@ -97,7 +97,7 @@ public sealed partial class TarvixDirectGamepadSource : Component
 
         _preferredSelectionKey = DirectDeviceKeys.BuildSelectionKey(Gamepads, gamepad);
         Host.Preferences.SetString(SelectedDeviceKey, _preferredSelectionKey);
-        Host.Preferences.Save();
+        Host.Preferences.SaveSoon(SaveKind.Unattended);
         SwitchToGamepad(gamepad);
         return true;
     }
@@ -259,15 +259,21 @@ public sealed partial class TarvixDirectGamepadSource : Component
 
     public string GetProfileDetail(int index) => DirectProfileTexts.BuildDetail(_profiles.Set, index, DeviceDisplayName);
 
-    public bool SaveCurrentAssignment() => CurrentProfiles().SaveAssignment();
+    /// <summary>
+    /// Ends once the results of the profile saves started so far have applied and <see cref="StatusMessage"/> tells them; its
+    /// continuations run on the main thread, in that frame.
+    /// </summary>
+    public Task WhenSaved => _profiles.WhenSaved;
+
+    public Task<bool> SaveCurrentAssignment() => CurrentProfiles().SaveAssignment();
 
     public bool ReloadSavedAssignment() => CurrentProfiles().ReloadAssignment();
 
-    public bool SaveCalibration() => CurrentProfiles().SaveCalibration();
+    public Task<bool> SaveCalibration() => CurrentProfiles().SaveCalibration();
 
     public bool ReloadSavedCalibration() => CurrentProfiles().ReloadCalibration();
 
-    public bool SaveActiveProfile() => CurrentProfiles().SaveActive();
+    public Task<bool> SaveActiveProfile() => CurrentProfiles().SaveActive();
 
     public bool SetActiveProfile(int index) => CurrentProfiles().SetActive(index);
 
@@ -294,6 +300,7 @@ public sealed partial class TarvixDirectGamepadSource : Component
 
     protected override void OnFrame()
     {
+        _profiles.ApplyEndedSaves();
         RefreshDeviceNow();
         _assignment.PollListening(Clock.UnscaledTime);
         if (CalibrationCapturing)
@@ -337,8 +344,7 @@ public sealed partial class TarvixDirectGamepadSource : Component
         _deviceFingerprint = DirectDeviceKeys.BuildFingerprint(gamepad);
         ActivePersistentDeviceKey = DirectDeviceKeys.BuildStorageDeviceKey(Gamepads, gamepad);
         var outcome = _profiles.Open(new DirectProfileStorage(Host.Preferences, Log, ActivePersistentDeviceKey));
-        _status.Text = $"Direct Gamepad ready for {DeviceDisplayName} ({ActiveDeviceSlotLabel}). {outcome}"
-            .WithSaveWarning(Host.Preferences);
+        _profiles.Report($"Direct Gamepad ready for {DeviceDisplayName} ({ActiveDeviceSlotLabel}). {outcome}", Host.Preferences);
     }
 
     /// <summary>
@@ -356,7 +362,7 @@ public sealed partial class TarvixDirectGamepadSource : Component
         }
         else if (_profiles.TakeStoredSet() is { } outcome)
         {
-            _status.Text = outcome.WithSaveWarning(Host.Preferences);
+            _profiles.Report(outcome, Host.Preferences);
         }
     }
 

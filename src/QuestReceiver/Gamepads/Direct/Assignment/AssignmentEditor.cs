@@ -46,9 +46,18 @@ internal sealed class AssignmentEditor(GamepadStatus status)
         [.. stored.Axes.Select((source, axis) => _touched[axis] ? Current.Axes[axis] : source)],
         [.. stored.Buttons.Select((source, button) => _touched[AxisTargetCount + button] ? Current.Buttons[button] : source)]);
 
-    /// <summary>The assignment that a save wrote becomes the one in use, with nothing left to save.</summary>
-    public void MarkSaved(ControlAssignment written)
+    /// <summary>
+    /// The assignment that a save wrote becomes the one in use, with nothing left to save, unless it changed since it was sent.
+    /// </summary>
+    public void MarkSaved(ControlAssignment written, ControlAssignment sent)
     {
+        // Edits made while the save was under way are not in it: they stay, unsaved, for the next one.
+        if (!ReferenceEquals(Current, sent))
+        {
+            HasSaved = true;
+            return;
+        }
+
         (Current, IsDirty, HasSaved) = (written, false, true);
         Array.Clear(_touched);
     }

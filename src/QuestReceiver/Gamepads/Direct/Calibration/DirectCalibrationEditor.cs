@@ -53,9 +53,18 @@ internal sealed class DirectCalibrationEditor(GamepadStatus status)
             : Current[axis]),
     ];
 
-    /// <summary>The values that a save wrote become the ones in use, with nothing left to save.</summary>
-    public void MarkSaved(IReadOnlyList<AxisCalibration> written)
+    /// <summary>
+    /// The values that a save wrote become the ones in use, with nothing left to save, unless they changed since they were sent.
+    /// </summary>
+    public void MarkSaved(IReadOnlyList<AxisCalibration> written, IReadOnlyList<AxisCalibration> sent)
     {
+        // Edits made while the save was under way are not in it: they stay, unsaved, for the next one.
+        if (!ReferenceEquals(Current, sent))
+        {
+            HasSaved = true;
+            return;
+        }
+
         (Current, IsDirty, HasSaved) = (written, false, true);
         Array.Clear(_touched);
     }

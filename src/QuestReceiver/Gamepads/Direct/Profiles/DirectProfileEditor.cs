@@ -8,10 +8,16 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
 {
     private const string NotReadYet = "Stored profiles could not be read yet.";
 
+    private readonly Queue<PendingSave> _saves = new();
     private DirectProfileStorage? _storage;
+    private Task<bool>? _firstSave;
+    private Task _lastSave = Task.CompletedTask;
 
     /// <summary>Empty while no controller is open; otherwise it has an active profile, and every profile in it is valid.</summary>
     public StoredProfileSet Set { get; private set; } = new();
+
+    /// <summary>Ends once the results of every save started so far have applied, in the frame in which the last one does.</summary>
+    public Task WhenSaved => _lastSave;
 
     public bool HasUnsavedEdits => assignment.IsDirty || calibration.IsDirty;
 
@@ -68,74 +74,114 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
     }
 
     // Each save puts the user's changes on top of the active profile as the set was read, so a field that they did not touch
-    // keeps its stored value.
-    public bool SaveAssignment()
+    // keeps its stored value. The task ends once the page shows the result.
+    public Task<bool> SaveAssignment()
     {
         if (!IsOpen)
         {
-            return status.Fail("No gamepad detected. Nothing was saved.");
+            return Refused("No gamepad detected. Nothing was saved.");
         }
 
         if (RefuseWhileUnread("Nothing was saved."))
         {
-            return false;
+            return Task.FromResult(false);
         }
 
+        var (sent, name) = (assignment.Current, Set.ActiveName);
         var written = assignment.OnTopOf(Set.Active.Assignment);
-        if (!StoreActive(_storage, Set.Active with { Assignment = written }, olderAssignment: written))
-        {
-            return status.Fail($"Assignment could not be saved: {_storage.Preferences.SaveError}");
-        }
-
-        assignment.MarkSaved(written);
-        return status.Succeed($"Assignment saved in profile {Set.ActiveName}.");
+        return StoreActive(
+            _storage,
+            Set.Active with { Assignment = written },
+            (written, null),
+            () => assignment.MarkSaved(written, sent),
+            ($"Assignment saved in profile {name}.", "Assignment could not be saved"));
     }
 
-    public bool SaveCalibration()
+    public Task<bool> SaveCalibration()
     {
         if (!IsOpen)
         {
-            return status.Fail("No gamepad detected. Calibration was not saved.");
+            return Refused("No gamepad detected. Calibration was not saved.");
         }
 
         if (RefuseWhileUnread("Calibration was not saved."))
         {
-            return false;
+            return Task.FromResult(false);
         }
 
+        var (sent, name) = (calibration.Current, Set.ActiveName);
         var written = calibration.OnTopOf(Set.Active.Calibration);
-        if (!StoreActive(_storage, Set.Active with { Calibration = written }, olderCalibration: written))
-        {
-            return status.Fail($"Calibration could not be saved: {_storage.Preferences.SaveError}");
-        }
-
-        calibration.MarkSaved(written);
-        return status.Succeed($"Calibration saved in profile {Set.ActiveName}.");
+        return StoreActive(
+            _storage,
+            Set.Active with { Calibration = written },
+            (null, written),
+            () => calibration.MarkSaved(written, sent),
+            ($"Calibration saved in profile {name}.", "Calibration could not be saved"));
     }
 
-    public bool SaveActive()
+    public Task<bool> SaveActive()
     {
         if (!IsOpen)
         {
-            return status.Fail("No gamepad detected. Profile was not saved.");
+            return Refused("No gamepad detected. Profile was not saved.");
         }
 
         if (RefuseWhileUnread("Profile was not saved."))
         {
-            return false;
+            return Task.FromResult(false);
         }
 
+        var (sentAssignment, sentCalibration, name) = (assignment.Current, calibration.Current, Set.ActiveName);
         var assignmentWritten = assignment.OnTopOf(Set.Active.Assignment);
         var calibrationWritten = calibration.OnTopOf(Set.Active.Calibration);
         var edited = Set.Active with { Assignment = assignmentWritten, Calibration = calibrationWritten };
-        if (!StoreActive(_storage, edited, assignmentWritten, calibrationWritten))
+        return StoreActive(
+            _storage,
+            edited,
+            (assignmentWritten, calibrationWritten),
+            () =>
+            {
+                assignment.MarkSaved(assignmentWritten, sentAssignment);
+                calibration.MarkSaved(calibrationWritten, sentCalibration);
+            },
+            ($"Profile {name} saved with assignment + calibration.", $"Profile {name} could not be saved"));
+    }
+
+    /// <summary>Applies the results of the saves that have ended, in the order in which they were asked; every frame.</summary>
+    public void ApplyEndedSaves()
+    {
+        while (_saves.TryPeek(out var save) && save.Saved.IsCompleted)
         {
-            return status.Fail($"Profile {Set.ActiveName} could not be saved: {_storage.Preferences.SaveError}");
+            _saves.Dequeue();
+            save.Ended(save.Saved.Result);
+            save.Done.SetResult(save.Saved.Result);
+        }
+    }
+
+    /// <summary>Shows the outcome of opening a controller, and how the save of its first profile goes while it is under way.</summary>
+    public void Report(string outcome, PreferenceStore preferences)
+    {
+        if (_firstSave is not { } save)
+        {
+            status.Text = outcome.WithSaveWarning(preferences);
+            return;
         }
 
-        assignment.MarkSaved(assignmentWritten);
-        calibration.MarkSaved(calibrationWritten);
-        return status.Succeed($"Profile {Set.ActiveName} saved with assignment + calibration.");
+        _firstSave = null;
+        var (set, sentAssignment, sentCalibration) = (Set, assignment.Current, calibration.Current);
+        // Nobody asked for this save, so the page says nothing of it unless it fails.
+        var shown = outcome.WithSaveWarning(preferences);
+        Follow(save, () => shown, saved =>
+        {
+            if (saved && ReferenceEquals(Set, set))
+            {
+                // Edits made meanwhile stay unsaved; the profile that they change is stored now.
+                assignment.MarkSaved(sentAssignment, sentAssignment);
+                calibration.MarkSaved(sentCalibration, sentCalibration);
+            }
+
+            return outcome.WithSaveWarning(preferences);
+        });
     }
 
     public bool ReloadAssignment()
@@ -300,9 +346,11 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
             return ($"{NotReadYet} Profile Default is kept in memory only.", false);
         }
 
-        // Nobody asked for this save, so it holds the frame a moment at most and leaves a file that is held to the retries.
+        // Nobody asked for this save, so it waits a moment at most and leaves a file that is held to the retries; the profile
+        // counts as saved once it has ended.
         var origin = olderAssignment is null && olderCalibration is null ? "defaults" : "saved settings";
-        return ($"Created profile Default from {origin}.", storage.Save(Set, patience: SafeFile.BriefPatience));
+        _firstSave = storage.Save(Set, SaveKind.Unattended);
+        return ($"Created profile Default from {origin}.", false);
     }
 
     // The list is one stored document: a change to the one in memory would be saved over the whole stored list.
@@ -324,30 +372,86 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
     }
 
     /// <summary>
-    /// Makes the edited profile the stored active one, unless the disk refuses it: then the profile stays as it was stored.
+    /// Makes the edited profile the stored active one, unless the disk refuses it: then the profile goes back to what is stored,
+    /// and the store forgets the refused documents. The page says "Saving…" meanwhile, and the outcome once it has ended.
     /// </summary>
-    private bool StoreActive(
+    private Task<bool> StoreActive(
         DirectProfileStorage storage,
         StoredProfile edited,
-        ControlAssignment? olderAssignment = null,
-        IReadOnlyList<AxisCalibration>? olderCalibration = null)
+        (ControlAssignment? Assignment, IReadOnlyList<AxisCalibration>? Calibration) older,
+        Action markSaved,
+        (string Saved, string Refused) texts)
     {
-        var stored = Set.Active;
+        var (set, stored) = (Set, Set.Active);
         Set.Active = edited;
-        if (storage.SaveOrTakeBack(Set, olderAssignment, olderCalibration))
-        {
-            return true;
-        }
+        var (saved, takeBack) = storage.SaveOrTakeBack(Set, SaveKind.Asked, older.Assignment, older.Calibration);
+        var preferences = storage.Preferences;
+        return Follow(
+            saved,
+            () => preferences.SavingNotice ?? "Saving…",
+            isSaved =>
+            {
+                // Another controller's set by now has editors of its own.
+                var isSameSet = ReferenceEquals(Set, set) && Set.Active.Id == stored.Id;
+                if (isSaved)
+                {
+                    if (isSameSet)
+                    {
+                        markSaved();
+                    }
 
-        // The edit stays in the editor, unsaved; reload must bring back what is really stored.
-        Set.Active = stored;
-        return false;
+                    return texts.Saved;
+                }
+
+                // The edit stays in the editor, unsaved; reload must bring back what is really stored.
+                var error = preferences.SaveError;
+                if (isSameSet)
+                {
+                    Set.Active = Set.Active with { Assignment = stored.Assignment, Calibration = stored.Calibration };
+                }
+
+                takeBack(isSameSet ? Set : null);
+                return $"{texts.Refused}: {error}";
+            },
+            alwaysShown: true);
     }
 
     // A change to the list holds even when the disk refuses it: the store keeps trying, and the status says so.
     private bool Commit(DirectProfileStorage storage, string outcome)
     {
-        storage.Save(Set);
-        return status.Succeed(outcome.WithSaveWarning(storage.Preferences));
+        var preferences = storage.Preferences;
+        Follow(storage.Save(Set, SaveKind.Asked), () => outcome.WithSaveNotice(preferences), _ => outcome.WithSaveWarning(preferences));
+        return true;
     }
+
+    private Task<bool> Refused(string reason)
+    {
+        status.Fail(reason);
+        return Task.FromResult(false);
+    }
+
+    /// <summary>
+    /// Lets the status follow a save under way, and gives it the outcome once the save has ended: a later report stands
+    /// unless the outcome must always be shown.
+    /// </summary>
+    private Task<bool> Follow(Task<bool> saved, Func<string> whileSaving, Func<bool, string> ended, bool alwaysShown = false)
+    {
+        var live = whileSaving;
+        status.Follow(live);
+        var done = new TaskCompletionSource<bool>();
+        _lastSave = done.Task;
+        _saves.Enqueue(new(saved, isSaved =>
+        {
+            var text = ended(isSaved);
+            if (alwaysShown || status.IsFollowing(live))
+            {
+                status.Text = text;
+            }
+        }, done));
+        ApplyEndedSaves();
+        return done.Task;
+    }
+
+    /// <summary>A save handed to the store, what to do once it has ended, and the task that ends after that.</summary>
+    private sealed record PendingSave(Task<bool> Saved, Action<bool> Ended, TaskCompletionSource<bool> Done);
 }

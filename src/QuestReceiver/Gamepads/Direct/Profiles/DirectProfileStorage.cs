@@ -39,14 +39,66 @@ internal sealed class DirectProfileStorage(PreferenceStore preferences, Log log,
     public IReadOnlyList<AxisCalibration>? LoadCalibration() => Load(_calibrationKey, "calibration", DirectDocumentReader.ReadCalibration);
 
     /// <summary>
-    /// Saves the set and the given older documents in one write, waiting two seconds at most unless told otherwise. After a
-    /// failure the store keeps them and tries again.
+    /// Puts the set and the given older documents in the store and hands them to its writer in one save; the frame goes on,
+    /// and the task ends in the frame in which the result applies. After a failure the store keeps them and tries again.
     /// </summary>
-    public bool Save(
-        StoredProfileSet set,
-        ControlAssignment? assignment = null,
-        IReadOnlyList<AxisCalibration>? calibration = null,
-        TimeSpan? patience = null)
+    public Task<bool> Save(
+        StoredProfileSet set, SaveKind kind, ControlAssignment? assignment = null, IReadOnlyList<AxisCalibration>? calibration = null)
+    {
+        Put(set, assignment, calibration);
+        return preferences.SaveAsync(kind);
+    }
+
+    /// <summary>
+    /// Saves like <see cref="Save"/>; a refused save is to be taken back with the action given, so that
+    /// neither the retries nor the next save of something else write what the user was told was not saved.
+    /// </summary>
+    public (Task<bool> Saved, Action<StoredProfileSet?> TakeBack) SaveOrTakeBack(
+        StoredProfileSet set, SaveKind kind, ControlAssignment? assignment = null, IReadOnlyList<AxisCalibration>? calibration = null)
+    {
+        var before = Keys.Select(key => (Key: key, WasUnsaved: preferences.IsUnsaved(key), Value: ValueOf(key))).ToList();
+        Put(set, assignment, calibration);
+        var ours = Keys.Select(ValueOf).ToList();
+        return (preferences.SaveAsync(kind), TakeBack);
+
+        // The set is the one in memory once the refused edit is out of it, or null when it is another controller's by now.
+        void TakeBack(StoredProfileSet? current)
+        {
+            foreach (var ((key, wasUnsaved, value), put) in before.Zip(ours))
+            {
+                if (ValueOf(key) != put)
+                {
+                    // Changed again since: that change is the user's and goes with the next save.
+                    continue;
+                }
+
+                if (!wasUnsaved)
+                {
+                    preferences.ForgetChange(key);
+                }
+                else if (value is null)
+                {
+                    preferences.DeleteKey(key);
+                }
+                else
+                {
+                    preferences.SetString(key, value);
+                }
+            }
+
+            // A change to the list that was made meanwhile still goes with the next save, without the refused edit.
+            if (current is not null && preferences.IsUnsaved(_profilesKey))
+            {
+                preferences.SetString(_profilesKey, DirectDocumentWriter.WriteProfileSet(current));
+            }
+        }
+    }
+
+    private string[] Keys => [_profilesKey, _assignmentKey, _calibrationKey];
+
+    private string? ValueOf(string key) => preferences.HasKey(key) ? preferences.GetString(key) : null;
+
+    private void Put(StoredProfileSet set, ControlAssignment? assignment, IReadOnlyList<AxisCalibration>? calibration)
     {
         preferences.SetString(_profilesKey, DirectDocumentWriter.WriteProfileSet(set));
         if (assignment is not null)
@@ -58,38 +110,6 @@ internal sealed class DirectProfileStorage(PreferenceStore preferences, Log log,
         {
             preferences.SetString(_calibrationKey, DirectDocumentWriter.WriteCalibration(calibration));
         }
-
-        return preferences.Save(patience ?? SafeFile.Patience);
-    }
-
-    /// <summary>
-    /// Saves like <see cref="Save"/>, but a refused save takes its documents back out of the store, so that neither its
-    /// retries nor the next save of something else write what the user was told was not saved.
-    /// </summary>
-    public bool SaveOrTakeBack(
-        StoredProfileSet set, ControlAssignment? assignment = null, IReadOnlyList<AxisCalibration>? calibration = null)
-    {
-        var before = new[] { _profilesKey, _assignmentKey, _calibrationKey }
-            .Select(key => (Key: key, Value: preferences.HasKey(key) ? preferences.GetString(key) : null))
-            .ToList();
-        if (Save(set, assignment, calibration))
-        {
-            return true;
-        }
-
-        foreach (var (key, value) in before)
-        {
-            if (value is null)
-            {
-                preferences.DeleteKey(key);
-            }
-            else
-            {
-                preferences.SetString(key, value);
-            }
-        }
-
-        return false;
     }
 
     private T? Load<T>(string key, string what, Func<JsonElement, T?> read)
