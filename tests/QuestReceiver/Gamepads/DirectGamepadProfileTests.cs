@@ -153,6 +153,25 @@ public sealed class DirectGamepadProfileTests : GamepadTestBase
             (Source.GetCalibrationInvert(LeftX), Source.GetCalibrationDeadzone(LeftX), Source.GetCalibrationCurveLabel(LeftX)));
     }
 
+    [Fact]
+    public void A_reload_pressed_while_a_save_is_under_way_takes_what_is_stored_once_its_result_applies()
+    {
+        Host.SettlesSaves = false;
+        Host.WaitUntil(() => !Host.Preferences.IsSaving);
+        using (HeldElsewhere.Saving(Path.Combine(Host.DataFolder, PreferenceStore.FileName)))
+        {
+            Source.ToggleInvert(LeftX);
+            var saved = Source.SaveCalibration();
+            Assert.True(Source.ReloadSavedCalibration());
+            Assert.False(Finish(saved));
+        }
+
+        // Reloaded at once, it would have taken the refused edit for the stored profile.
+        Host.Step();
+        Assert.Equal((false, false), (Source.GetCalibrationInvert(LeftX), Source.CalibrationDirty));
+        Assert.StartsWith("Calibration reloaded from profile Default.", Source.StatusMessage, StringComparison.Ordinal);
+    }
+
     // Neither the retries nor the next save of something else may write what the user was told was not saved, over what
     // another copy of the application stored meanwhile.
     [Fact]

@@ -9,6 +9,7 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
     private const string NotReadYet = "Stored profiles could not be read yet.";
 
     private readonly Queue<PendingSave> _saves = new();
+    private readonly List<Action> _afterSaves = [];
     private DirectProfileStorage? _storage;
     private Task<bool>? _firstSave;
     private Task _lastSave = Task.CompletedTask;
@@ -69,6 +70,7 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
     public void Close()
     {
         (_storage, Set, IsSetUnread) = (null, new StoredProfileSet(), false);
+        _afterSaves.Clear();
         assignment.Load(ControlAssignment.Default, isSaved: false);
         calibration.Load(AxisCalibration.Defaults, isSaved: false);
     }
@@ -156,6 +158,26 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
             save.Ended(save.Saved.Result);
             save.Done.SetResult(save.Saved.Result);
         }
+
+        if (_saves.Count == 0 && _afterSaves.Count > 0)
+        {
+            var waiting = _afterSaves.ToList();
+            _afterSaves.Clear();
+            waiting.ForEach(action => action());
+        }
+    }
+
+    // The active profile holds what a save under way is writing until its result applies, and is put back if it is refused:
+    // a reload meanwhile would take unsaved values for saved ones, so it waits for that frame.
+    private bool PutOffWhileSaving(Action reload)
+    {
+        if (_saves.Count == 0)
+        {
+            return false;
+        }
+
+        _afterSaves.Add(reload);
+        return true;
     }
 
     /// <summary>Shows the outcome of opening a controller, and how the save of its first profile goes while it is under way.</summary>
@@ -191,6 +213,11 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
             return status.Fail("No gamepad detected.");
         }
 
+        if (PutOffWhileSaving(() => ReloadAssignment()))
+        {
+            return true;
+        }
+
         assignment.Load(Set.Active.Assignment, isSaved: true);
         return status.Succeed($"Assignment reloaded from profile {Set.ActiveName}.".WithSaveWarning(_storage.Preferences));
     }
@@ -200,6 +227,11 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
         if (!IsOpen)
         {
             return status.Fail("No gamepad detected.");
+        }
+
+        if (PutOffWhileSaving(() => ReloadCalibration()))
+        {
+            return true;
         }
 
         calibration.Load(Set.Active.Calibration, isSaved: true);
