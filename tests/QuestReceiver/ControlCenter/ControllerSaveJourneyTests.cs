@@ -4,7 +4,7 @@ using Tarvix.Quest;
 namespace Tarvix.Tests;
 
 /// <summary>A SAVE of the shared controller's profile, which runs off the frame thread, while another program holds the profile.</summary>
-public sealed class ControllerSaveJourneyTests
+public sealed class ControllerSaveJourneyTests(ITestOutputHelper output)
 {
     [Fact]
     public void A_save_refused_by_a_held_profile_holds_no_frame_says_what_it_waits_for_and_why_it_failed_and_keeps_the_edits()
@@ -18,7 +18,9 @@ public sealed class ControllerSaveJourneyTests
             app.WaitForText("Saving…");
             app.WaitForText($"Waiting for another program that holds {path}…");
             app.WaitForText("Could not save the controller profile on this Quest");
-            Assert.InRange(app.Host.TakeLongestFrame(), TimeSpan.Zero, Patience.Frame);
+            var longest = app.Host.TakeLongestFrame();
+            output.WriteLine($"The longest frame while the save waited and was refused: {longest.TotalMilliseconds:0.0} ms.");
+            Assert.InRange(longest, TimeSpan.Zero, Patience.Frame);
         }
 
         Assert.Contains(path, app.Shell.ActionMessage);
