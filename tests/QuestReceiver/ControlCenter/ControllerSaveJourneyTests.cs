@@ -11,6 +11,11 @@ public sealed class ControllerSaveJourneyTests(ITestOutputHelper output)
     {
         using var app = OnCalibrationPage();
         var path = app.Input.UnifiedProfilePath;
+
+        // Once before, so that the frames below time the wait rather than the first run of the saving code.
+        app.PressInTurn("[ ] REVERSE", "SAVE CALIBRATION *", "[X] REVERSE");
+        app.Host.WaitUntil(() => !app.Input.IsSavingControllerOverride);
+        File.Delete(path);
         using (HeldElsewhere.Saving(path))
         {
             app.Host.TakeLongestFrame();
@@ -23,7 +28,7 @@ public sealed class ControllerSaveJourneyTests(ITestOutputHelper output)
             Assert.InRange(longest, TimeSpan.Zero, Patience.Frame);
         }
 
-        Assert.Contains(path, app.Shell.ActionMessage);
+        Assert.Contains(app.Host.Log, entry => entry.Level == LogLevel.Error && entry.Message.Contains(path, StringComparison.Ordinal));
         Assert.Equal(("DZ 4%", true), (app.TextNamed("Shared Axis DZ 0").VisibleText, app.Shows("ACTIVE — UNSAVED CHANGES")));
         Assert.False(File.Exists(path));
     }

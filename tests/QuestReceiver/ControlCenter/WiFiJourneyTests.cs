@@ -196,8 +196,12 @@ public sealed class WiFiJourneyTests
         var message = app.TextNamed("S3 Message Text").VisibleText;
         Assert.StartsWith("Could not save the controller profile", message);
         Assert.Contains(app.Host.DataFolder, message);
-        Assert.Equal(message, app.Shell.ActionMessage);
         Assert.Contains(app.Host.Log, entry => entry.Level == LogLevel.Error && entry.Message.EndsWith(message, StringComparison.Ordinal));
+
+        // The status line tells it too, until the push that follows the refusal reports there how it went.
+        Assert.True(
+            app.Shell.ActionMessage == message || app.Shell.ActionMessage.StartsWith("S3 CALIBRATION/PROFILE", StringComparison.Ordinal),
+            app.Shell.ActionMessage);
         Assert.True(app.Shows("UNSAVED CHANGES"));
         app.WaitUntilIdle();
         Assert.NotNull(app.Board.GetStoredProfile(app.Board.Identity.VendorId, app.Board.Identity.ProductId));
