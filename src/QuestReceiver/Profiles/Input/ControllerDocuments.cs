@@ -94,9 +94,7 @@ internal sealed class ControllerDocuments(
         {
             if (clock.RealTime >= unread.Due)
             {
-                var (overridePath, profilePath) = (_overrideStore.GetPath(unread.Identity), _profileStore.GetPath(unread.Identity));
-                _retry = new(unread, host.Writers.For(profilePath).Run(
-                    () => Read(overridePath, profilePath, unread.Identity, unread.UseOverrideFile, SafeFile.BriefPatience)));
+                _retry = StartRead(unread);
             }
 
             return;
@@ -304,6 +302,14 @@ internal sealed class ControllerDocuments(
         save.Write = host.Writers.For(snapshot.ProfilePath)
             .Run(() => ControllerSave.Run(snapshot, profileStore, overrideStore, save.Writing));
         return save;
+    }
+
+    // Apart from the frame's own method, so that a frame that starts no read allocates nothing for the step's closure.
+    private RetryRead StartRead(UnreadLoad unread)
+    {
+        var (overridePath, profilePath) = (_overrideStore.GetPath(unread.Identity), _profileStore.GetPath(unread.Identity));
+        return new(unread, host.Writers.For(profilePath).Run(
+            () => Read(overridePath, profilePath, unread.Identity, unread.UseOverrideFile, SafeFile.BriefPatience)));
     }
 
     private void Forget()
