@@ -406,7 +406,8 @@ public sealed class TarvixInput : Component
     public bool ReloadControllerOverride()
     {
         SavedDocuments?.FinishSaves();
-        return _created && Documents.Load(_feed.Identity, LoadSavedControllerOverrides);
+        // Called knowingly, so a program that holds a file is waited for a moment, as a game's save waits.
+        return _created && Documents.Load(_feed.Identity, LoadSavedControllerOverrides, SafeFile.BriefPatience);
     }
 
     /// <summary>Deletes the controller's files, after the saves under way, and drops its calibrations; true when a file went.</summary>
@@ -479,7 +480,7 @@ public sealed class TarvixInput : Component
         {
             _selectedFor = identity;
             _profiles.Select(TarvixControllerProfileRegistry.Select(identity));
-            Documents.Load(identity, LoadSavedControllerOverrides);
+            Documents.Load(identity, LoadSavedControllerOverrides, TimeSpan.Zero);
         }
     }
 

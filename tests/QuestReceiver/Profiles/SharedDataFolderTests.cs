@@ -202,6 +202,9 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
         host.Step();
         host.Gamepads.Unplug(earlier);
         host.Preferences.SetInt("first", 1);
+
+        // The frames timed are the application's own: a step that first waited for the writers would time the holder.
+        host.SettlesSaves = false;
         using (var holder = SavingProcess.Hold(Path.Combine(host.DataFolder, PreferenceStore.FileName)))
         {
             Patience.WaitUntil(() => holder.Output.Contains(SavingProcess.Holding) || holder.Errors.Count > 0);

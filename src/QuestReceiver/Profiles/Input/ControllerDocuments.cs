@@ -20,6 +20,7 @@ internal sealed class ControllerDocuments(
     private readonly Queue<UnderWay> _underWay = new();
     private readonly Queue<Action> _afterSaves = new();
     private UnreadLoad? _unread;
+    private RetryRead? _retry;
     private bool _editedOverReadable;
     private bool _useOverrideFile = true;
 
@@ -51,11 +52,13 @@ internal sealed class ControllerDocuments(
         : _editedOverReadable ? StoredProfileState.ReadableBesideEdits
         : StoredProfileState.None;
 
-    // The identity is handed in because the receiver's worker may have changed its own since the profile was selected.
-    public bool Load(TarvixControllerIdentity identity, bool useOverrideFile)
+    // The identity is handed in because the receiver's worker may have changed its own since the profile was selected. A load on
+    // the frame, as a controller connects, gives a held file no patience at all: it tries once and leaves the rest to the retry.
+    public bool Load(TarvixControllerIdentity identity, bool useOverrideFile, TimeSpan patience)
     {
         _useOverrideFile = useOverrideFile;
-        var stored = Read(identity, useOverrideFile);
+        _retry = null;
+        var stored = Read(_overrideStore.GetPath(identity), _profileStore.GetPath(identity), identity, useOverrideFile, patience);
         changes.Clear();
         var loaded = Apply(identity, stored);
         if (stored.Failure is { } reason)
@@ -70,18 +73,40 @@ internal sealed class ControllerDocuments(
     }
 
     /// <summary>
-    /// Tries again, when it is due, to read documents that were there but could not be read, and applies them once read, with
-    /// the user's changes of meanwhile on top.
+    /// Reads again, when it is due and on the profile file's writer, documents that were there but could not be read, and in a
+    /// later frame applies them once read, with the user's changes of meanwhile on top. The frame never waits for the holder.
     /// </summary>
     public void RetryUnreadLoad()
     {
+        // A later load, or a save that made memory what it wrote, leaves a read started before it nothing to do.
+        if (_retry is { } started && !ReferenceEquals(started.For, _unread))
+        {
+            _retry = null;
+        }
+
         // A save under way reads the stored pair itself, and its result makes memory what it wrote.
-        if (_unread is not { } unread || clock.RealTime < unread.Due || IsSaving)
+        if (_unread is not { } unread || IsSaving)
         {
             return;
         }
 
-        var stored = Read(unread.Identity, unread.UseOverrideFile);
+        if (_retry is null)
+        {
+            if (clock.RealTime >= unread.Due)
+            {
+                _retry = StartRead(unread);
+            }
+
+            return;
+        }
+
+        if (!_retry.Read.IsDone)
+        {
+            return;
+        }
+
+        var stored = _retry.Read.Result;
+        _retry = null;
         if (stored.Failure is { } reason)
         {
             // Counted from the end of this attempt, which may have waited a moment.
@@ -279,6 +304,14 @@ internal sealed class ControllerDocuments(
         return save;
     }
 
+    // Apart from the frame's own method, so that a frame that starts no read allocates nothing for the step's closure.
+    private RetryRead StartRead(UnreadLoad unread)
+    {
+        var (overridePath, profilePath) = (_overrideStore.GetPath(unread.Identity), _profileStore.GetPath(unread.Identity));
+        return new(unread, host.Writers.For(profilePath).Run(
+            () => Read(overridePath, profilePath, unread.Identity, unread.UseOverrideFile, SafeFile.BriefPatience)));
+    }
+
     private void Forget()
     {
         (_unread, _editedOverReadable) = (null, false);
@@ -299,13 +332,14 @@ internal sealed class ControllerDocuments(
     }
 
     /// <summary>
-    /// Both documents as the last whole save of them left them, read together without holding the frame for more than a
-    /// moment. The game reads them so too, so that neither sees one document of one save and one of another.
+    /// Both documents as the last whole save of them left them, read together, waiting at most so long for a program that holds
+    /// one. The game reads them so too, so that neither sees one document of one save and one of another. Touches nothing of
+    /// the main thread, so that a retry can run it on the file's writer.
     /// </summary>
-    private StoredDocuments Read(TarvixControllerIdentity identity, bool useOverrideFile)
+    private static StoredDocuments Read(
+        string overridePath, string profilePath, TarvixControllerIdentity identity, bool useOverrideFile, TimeSpan patience)
     {
-        var read = SafeFile.ReadAllText(
-            [_overrideStore.GetPath(identity), _profileStore.GetPath(identity)], WaitBudget.From(SafeFile.BriefPatience));
+        var read = SafeFile.ReadAllText([overridePath, profilePath], WaitBudget.From(patience));
         var (overrideFile, profile) = (useOverrideFile ? read[0] : default, read[1]);
         return new(
             TarvixQuestProfileStore.Parse(identity, profile.Text),
@@ -343,6 +377,9 @@ internal sealed class ControllerDocuments(
 
         public void Writing() => _isWriting = true;
     }
+
+    /// <summary>A read of the stored documents again, under way on the profile file's writer, and the load it is for.</summary>
+    private sealed record RetryRead(UnreadLoad For, PendingWrite<StoredDocuments> Read);
 
     /// <summary>A load that could not read a stored document, and when it is tried again.</summary>
     private sealed record UnreadLoad(TarvixControllerIdentity Identity, bool UseOverrideFile, string Reason, double Due);
