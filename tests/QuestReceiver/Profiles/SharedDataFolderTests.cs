@@ -167,7 +167,9 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
         var (saved, took) = save.Result;
         output.WriteLine($"Refused after {took.TotalMilliseconds:0} ms, with a patience of {patienceMs} ms.");
         Assert.False(saved);
-        Assert.InRange(took, patience, patience * 1.4);
+
+        // Beyond the patience, only the save's own work on a disk that may be busy: less than a frame, never a second wait.
+        Assert.InRange(took, patience, patience + Patience.Frame);
     }
 
     [Fact]
