@@ -190,16 +190,7 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
     [SupportedOSPlatform("linux")]
     public void A_lock_file_that_may_only_be_read_still_locks_and_one_that_cannot_be_opened_is_named()
     {
-        Assert.SkipUnless(
-            OperatingSystem.IsLinux() && Environment.IsPrivilegedProcess && File.Exists("/usr/bin/setpriv"),
-            "Needs root on Linux, to save as another user.");
-
-        var shared = _folder["shared"];
-        Assert.Empty(SavingProcess.Save(shared, "root", 1));
-        foreach (var folder in Directory.GetDirectories(shared, "*", SearchOption.AllDirectories).Prepend(shared).Prepend(_folder.Path))
-        {
-            File.SetUnixFileMode(folder, (UnixFileMode)0b111_111_111);
-        }
+        var shared = SavedByRootInFoldersThatAllMayWrite();
 
         var locks = Directory.GetFiles(shared, "*" + SaveLock.Extension, SearchOption.AllDirectories);
         Assert.Equal(3, locks.Length);
@@ -233,16 +224,7 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
     [SupportedOSPlatform("linux")]
     public void A_tmp_that_another_user_left_is_replaced_where_the_folder_allows_it()
     {
-        Assert.SkipUnless(
-            OperatingSystem.IsLinux() && Environment.IsPrivilegedProcess && File.Exists("/usr/bin/setpriv"),
-            "Needs root on Linux, to save as another user.");
-
-        var shared = _folder["shared"];
-        Assert.Empty(SavingProcess.Save(shared, "root", 1));
-        foreach (var folder in Directory.GetDirectories(shared, "*", SearchOption.AllDirectories).Prepend(shared).Prepend(_folder.Path))
-        {
-            File.SetUnixFileMode(folder, (UnixFileMode)0b111_111_111);
-        }
+        var shared = SavedByRootInFoldersThatAllMayWrite();
 
         string[] leftovers =
         [
@@ -259,6 +241,24 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
         Assert.Equal((0, ""), (exitCode, string.Join(" | ", errors)));
         Assert.DoesNotContain(leftovers, File.Exists);
         Assert.Equal(1, new PreferenceStore(shared, new Log(_ => { })).GetInt("other"));
+    }
+
+    /// <summary>A folder with a save made by root, in which every user may make and replace files.</summary>
+    [SupportedOSPlatform("linux")]
+    private string SavedByRootInFoldersThatAllMayWrite()
+    {
+        Assert.SkipUnless(
+            OperatingSystem.IsLinux() && Environment.IsPrivilegedProcess && File.Exists("/usr/bin/setpriv"),
+            "Needs root on Linux, to save as another user.");
+
+        var shared = _folder["shared"];
+        Assert.Empty(SavingProcess.Save(shared, "root", 1));
+        foreach (var folder in Directory.GetDirectories(shared, "*", SearchOption.AllDirectories).Prepend(shared).Prepend(_folder.Path))
+        {
+            File.SetUnixFileMode(folder, (UnixFileMode)0b111_111_111);
+        }
+
+        return shared;
     }
 
     private static Log Quiet => new(_ => { });

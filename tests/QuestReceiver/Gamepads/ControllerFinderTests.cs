@@ -232,6 +232,9 @@ public sealed class ControllerFinderTests : FinderTestBase
     public void A_frame_in_which_nothing_changes_allocates_nothing()
     {
         Save(Sofa);
+
+        // The location's save ends on the preferences' writer and resumes in a frame of its own, however busy the machine.
+        Host.WaitUntil(() => !IsBusy && !Host.Preferences.IsSaving);
         Source.BeginListening(LeftX);
         Host.Step();
 
