@@ -430,6 +430,24 @@ public sealed class InputDocumentsTests(ITestOutputHelper output) : IDisposable
         Assert.False(loose.HasControllerOverride);
     }
 
+    // As a game whose frame comes before this component's sees it in the frame in which the controller becomes known.
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0.2f)]
+    public void A_save_before_the_frame_has_followed_the_controller_writes_the_profile_chosen_for_it(bool edited, float deadzone)
+    {
+        _game.Announce(Hotas);
+        Assert.True(Input.CanPersistControllerProfile);
+        Assert.Equal(edited, edited && Input.SetAxisDeadzone(3, deadzone));
+
+        Assert.True(Input.SaveControllerOverride());
+
+        Assert.True(_game.Profiles.TryLoad(Hotas, out var profile));
+        Assert.Equal(("family:hotas", "Throttle", deadzone), (profile.registryKey, profile.axes[3]?.logicalName, profile.axes[3]?.deadzone));
+        _game.Send();
+        Assert.Equal(("ACTIVE — SAVED", true), (Input.OverrideStatus, Input.HasAxis("Throttle")));
+    }
+
     // The process ends once the ".tmp"s and the record of its save are written: they stay, and its locks go with it.
     [Fact]
     public void A_delete_after_a_crash_in_a_save_leaves_nothing_that_brings_the_profile_back()
