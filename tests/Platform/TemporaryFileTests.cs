@@ -36,6 +36,28 @@ public sealed class TemporaryFileTests : IDisposable
         Assert.Empty(Directory.GetFiles(_folder.Path, "*.tmp"));
     }
 
+    // A crash left the record of a save and its .tmps; then somebody put a link to a file of the same content in place of one.
+    [Fact]
+    public void A_tmp_that_is_a_link_is_no_content_of_a_save_that_a_crash_left()
+    {
+        Save(pair: true, "old");
+        using (var saving = SafeFile.Lock(Paths, WaitBudget.From(SafeFile.Patience)))
+        {
+            var content = Encoding.UTF8.GetBytes("new");
+            Assert.Throws<Crash>(() => SafeFile.Write(
+                saving, [(Paths[0], content), (Paths[1], content)], WaitBudget.From(SafeFile.Patience), _ => throw new Crash()));
+        }
+
+        var elsewhere = _outside["elsewhere.json"];
+        File.Move(Paths[0] + ".tmp", elsewhere);
+        File.CreateSymbolicLink(Paths[0] + ".tmp", elsewhere);
+
+        Assert.Equal("old|old", string.Join('|', SafeFile.ReadAllText(Paths, WaitBudget.From(SafeFile.Patience)).Select(file => file.Text)));
+        Save(pair: true, "next");
+        Assert.Equal(("new", null), (File.ReadAllText(elsewhere), new FileInfo(Paths[0]).LinkTarget));
+        Assert.Equal("next", File.ReadAllText(Paths[0]));
+    }
+
     // A mount namespace of the saving process's own, in which a tmpfs that is full stands in for the data folder's disk; what
     // is left in it once the saves have failed is listed before the namespace, and the tmpfs with it, goes.
     [Fact]
@@ -73,4 +95,6 @@ public sealed class TemporaryFileTests : IDisposable
             SafeFile.Write(Paths[0], content);
         }
     }
+
+    private sealed class Crash : Exception;
 }
