@@ -52,7 +52,8 @@ public sealed class TemporaryFileTests : IDisposable
         File.Move(Paths[0] + ".tmp", elsewhere);
         File.CreateSymbolicLink(Paths[0] + ".tmp", elsewhere);
 
-        Assert.Equal("old|old", string.Join('|', SafeFile.ReadAllText(Paths, WaitBudget.From(SafeFile.Patience)).Select(file => file.Text)));
+        var read = SafeFile.ReadAllText(Paths, WaitBudget.From(SafeFile.Patience));
+        Assert.Equal("old|old", string.Join('|', read.Select(file => file.Text)));
         Save(pair: true, "next");
         Assert.Equal(("new", null), (File.ReadAllText(elsewhere), new FileInfo(Paths[0]).LinkTarget));
         Assert.Equal("next", File.ReadAllText(Paths[0]));

@@ -318,11 +318,32 @@ public static class SafeFile
     /// </summary>
     private static SafeFileHandle CreateTemporary(string temporary)
     {
+        WaitForWriterOf(temporary);
         File.Delete(temporary);
 
         // New, so that nothing can stand at the name by now: an older copy of the application, which writes without the lock,
         // may have made its own meanwhile, and is waited for. Exclusive, so that such a copy fails rather than mixes its bytes in.
         return File.OpenHandle(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+    }
+
+    // One that another program writes, as an older copy of the application that saves without the lock, is held: removing it
+    // from under that program would let its rename take this save's ".tmp" half written, so the holder is waited for.
+    private static void WaitForWriterOf(string temporary)
+    {
+        // Links are no program's ".tmp", and are not opened: that would reach the file that they lead to.
+        if (new FileInfo(temporary) is not { Exists: true, LinkTarget: null })
+        {
+            return;
+        }
+
+        try
+        {
+            File.OpenHandle(temporary, FileMode.Open, FileAccess.Read, FileShare.None).Dispose();
+        }
+        catch (Exception exception) when (exception is UnauthorizedAccessException or FileNotFoundException)
+        {
+            // Another user's, left by a crash, which nobody writes now; or gone already.
+        }
     }
 
     private static bool TryDelete(string path)

@@ -314,10 +314,12 @@ public sealed class TarvixInput : Component
 
     /// <inheritdoc cref="SetAxisResponseCurve(int, TarvixResponseCurve, float)"/>
     public bool SetAxisResponseCurve(string? controlName, TarvixResponseCurve responseCurve, float curveStrength) =>
-        FollowingController().Profile.TryResolveAxis(controlName, out var index) && SetAxisResponseCurve(index, responseCurve, curveStrength);
+        FollowingController().Profile.TryResolveAxis(controlName, out var index)
+        && SetAxisResponseCurve(index, responseCurve, curveStrength);
 
     /// <summary>Sets an axis's smoothing, from 0 (none) to 1.</summary>
-    public bool SetAxisSmoothing(int axisIndex, float smoothingStrength) => FollowingController()._calibration.SetSmoothing(axisIndex, smoothingStrength);
+    public bool SetAxisSmoothing(int axisIndex, float smoothingStrength) =>
+        FollowingController()._calibration.SetSmoothing(axisIndex, smoothingStrength);
 
     /// <inheritdoc cref="SetAxisSmoothing(int, float)"/>
     public bool SetAxisSmoothing(string? controlName, float smoothingStrength) =>
@@ -419,7 +421,9 @@ public sealed class TarvixInput : Component
     /// A file could not be deleted, or another save of them did not end within about two seconds. Neither was deleted then, and
     /// memory is as it was.
     /// </exception>
-    /// <exception cref="UnauthorizedAccessException">A file may not be deleted. Neither was deleted then, and memory is as it was.</exception>
+    /// <exception cref="UnauthorizedAccessException">
+    /// A file may not be deleted. Neither was deleted then, and memory is as it was.
+    /// </exception>
     public bool DeleteControllerOverride()
     {
         if (SavedDocuments is { } documents)

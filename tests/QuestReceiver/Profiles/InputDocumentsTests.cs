@@ -443,7 +443,8 @@ public sealed class InputDocumentsTests(ITestOutputHelper output) : IDisposable
         Assert.True(Input.SaveControllerOverride());
 
         Assert.True(_game.Profiles.TryLoad(Hotas, out var profile));
-        Assert.Equal(("family:hotas", "Throttle", deadzone), (profile.registryKey, profile.axes[3]?.logicalName, profile.axes[3]?.deadzone));
+        var throttle = profile.axes[3];
+        Assert.Equal(("family:hotas", "Throttle", deadzone), (profile.registryKey, throttle?.logicalName, throttle?.deadzone));
         _game.Send();
         Assert.Equal(("ACTIVE — SAVED", true), (Input.OverrideStatus, Input.HasAxis("Throttle")));
     }
