@@ -45,6 +45,19 @@ public sealed class ReadmeTests
         });
     }
 
+    [Fact]
+    public void Its_calibration_lines_work_on_a_fresh_controller_and_are_saved()
+    {
+        using var game = new ScriptedInput();
+        game.Connect(ScriptedInput.Hotas);
+
+        new Tuning(game.Input).SoftenStick();
+
+        Assert.True(game.Input.SaveControllerOverride());
+        Assert.True(game.Profiles.TryLoad(ScriptedInput.Hotas, out var profile));
+        Assert.Equal((0.3f, 0.2f), (profile.axes[0]!.deadzone, profile.axes[0]!.smoothingStrength));
+    }
+
     // The program is built as someone who pastes it would build it, outside this repository and without its settings,
     // but against the projects as they are already built, so that nothing here is compiled twice.
     [Fact]
@@ -101,4 +114,18 @@ public sealed class ReadmeTests
 
     private static string Beside(string path, [CallerFilePath] string thisFile = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(thisFile)!, path));
+
+    /// <summary>What the README shows a game doing with the calibrations, as it shows it.</summary>
+    private sealed class Tuning(TarvixInput input)
+    {
+        private readonly TarvixInput _input = input;
+
+        public void SoftenStick()
+        {
+            if (_input.SetAxisDeadzone(0, 0.3f)) // false without a controller
+            {
+                _input.GetAxisCalibration(0)!.smoothingStrength = 0.2f;
+            }
+        }
+    }
 }

@@ -38,4 +38,24 @@ public sealed class FileWriterTests : IDisposable
         Assert.Same(writers.For(_folder["real.json"]), writers.For(_folder["link.json"]));
         Assert.NotSame(writers.For(_folder["real.json"]), writers.For(_folder["other.json"]));
     }
+
+    // The frame takes a writer without following the links of the path each time; the writer looks again, off the frame.
+    [Fact]
+    public void A_link_that_leads_elsewhere_now_gets_the_writer_of_its_new_file_once_its_old_writer_has_looked_again()
+    {
+        var writers = new FileWriters();
+        File.WriteAllText(_folder["a.json"], "{}");
+        File.WriteAllText(_folder["b.json"], "{}");
+        File.CreateSymbolicLink(_folder["link.json"], "a.json");
+        var before = writers.For(_folder["link.json"]);
+
+        File.Delete(_folder["link.json"]);
+        File.CreateSymbolicLink(_folder["link.json"], "b.json");
+
+        Assert.Same(before, writers.For(_folder["link.json"]));
+        Assert.True(before.Run(() => true).Wait(Patience.Limit));
+        Assert.Equal(_folder["b.json"], writers.For(_folder["link.json"]).StoredPath);
+        Assert.Same(writers.For(_folder["b.json"]), writers.For(_folder["link.json"]));
+        Assert.Same(before, writers.For(_folder["a.json"]));
+    }
 }

@@ -1,14 +1,15 @@
 namespace Tarvix.Platform;
 
 /// <summary>
-/// Saves and reads several files as one: a reader sees the new content of all of them or the old content of all, even after a
-/// crash between two renames, and a rename that is refused puts back the files already replaced.
+/// Saves, reads and deletes several files as one: a reader sees the new content of all of them or the old content of all, even
+/// after a crash between two renames, and a rename or a deletion that is refused puts back the files already changed.
 /// </summary>
 /// <remarks>
 /// A save writes every ".tmp" and flushes it, then the record of the save (<see cref="PairRecord"/>), then renames, then
 /// removes the record. A record that is still there says which content is new: when the new content of every file is found,
 /// in the file or in its ".tmp", the new files are what a read gives and what the next save completes; otherwise the record
-/// is stale and the files as they are hold one whole save.
+/// is stale and the files as they are hold one whole save. A deletion settles such a record first, as the next save would,
+/// so that nothing of the files comes back from it.
 /// </remarks>
 internal static class FileGroup
 {
@@ -64,6 +65,47 @@ internal static class FileGroup
         {
             // Every file is replaced: a record left names the save that they hold, and the next save of them removes it.
         }
+    }
+
+    /// <summary>
+    /// Deletes files that are saved together, after settling what a crash in a save of them left, so that nothing of them comes
+    /// back; a deletion that is refused puts back the files already deleted. Whether one of them was there.
+    /// </summary>
+    /// <exception cref="IOException">A file could not be deleted, and the others are as they were.</exception>
+    /// <exception cref="UnauthorizedAccessException">A file may not be deleted, and the others are as they were.</exception>
+    public static bool Delete(SaveTaking taking, IReadOnlyList<string> paths, WaitBudget budget)
+    {
+        var targets = paths.Select(SafeFile.StoredPath).Distinct(StringComparer.Ordinal).ToArray();
+        Array.ForEach(targets, taking.Require);
+        if (targets.Length > 1)
+        {
+            Settle(PairRecord.PathOf(targets), targets, budget);
+        }
+
+        // Read under the locks, once settled, so that a refused deletion can put back what the ones before it removed.
+        var old = targets.Select(target => SafeFile.ReadBytes(target, budget).Bytes).ToArray();
+        var deleted = 0;
+        try
+        {
+            for (; deleted < targets.Length; deleted++)
+            {
+                // A ".tmp" left by a crash in a save of this file alone holds nothing that a read takes, but goes with it.
+                var target = targets[deleted];
+                File.Delete(target + SafeFile.TemporaryExtension);
+                SafeFile.WhileHeld(budget, () =>
+                {
+                    File.Delete(target);
+                    return true;
+                });
+            }
+        }
+        catch (Exception exception) when (SafeFile.IsFileError(exception))
+        {
+            PutBack(targets, old, deleted, exception);
+            throw;
+        }
+
+        return old.Any(content => content is not null);
     }
 
     /// <summary>The texts of several files as the last whole save left them, each with its failure when it could not be read.</summary>
@@ -154,13 +196,38 @@ internal static class FileGroup
 
     private static byte[]? ReadTemporary(string target)
     {
+        var temporary = target + SafeFile.TemporaryExtension;
         try
         {
-            return File.ReadAllBytes(target + SafeFile.TemporaryExtension);
+            // A save makes its ".tmp" anew, never as a link: one that is a link was put there by somebody else, and renaming it
+            // in would make the file a link to wherever it leads.
+            return new FileInfo(temporary).LinkTarget is null ? File.ReadAllBytes(temporary) : null;
         }
         catch (Exception exception) when (SafeFile.IsFileError(exception))
         {
             return null;
+        }
+    }
+
+    private static void PutBack(string[] targets, byte[]?[] old, int deleted, Exception refusal)
+    {
+        try
+        {
+            for (var i = 0; i < deleted; i++)
+            {
+                if (old[i] is { } content)
+                {
+                    // Spent or not, the budget lets each step try once: the lock is still ours.
+                    var budget = WaitBudget.From(SafeFile.BriefPatience);
+                    SafeFile.ReplaceWith(SafeFile.WriteTemporary(targets[i], content, budget), budget);
+                }
+            }
+        }
+        catch (Exception exception) when (SafeFile.IsFileError(exception))
+        {
+            throw new IOException(
+                $"{refusal.Message} The files deleted before it could not be put back as they were: {exception.Message}",
+                new AggregateException(refusal, exception));
         }
     }
 

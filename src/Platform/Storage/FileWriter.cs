@@ -12,9 +12,10 @@ public sealed class FileWriter
 {
     private readonly Queue<Action> _steps = new();
     private readonly Lock _gate = new();
+    private readonly FileWriters _owner;
     private bool _isRunning;
 
-    internal FileWriter(string path) => StoredPath = path;
+    internal FileWriter(string path, FileWriters owner) => (StoredPath, _owner) = (path, owner);
 
     /// <summary>The real path of the file, links resolved, by which its writer is known.</summary>
     public string StoredPath { get; }
@@ -73,6 +74,8 @@ public sealed class FileWriter
                 }
             }
 
+            // Here rather than on the frame, which names a path and takes its writer without following its links each time.
+            _owner.Confirm(this);
             step();
         }
     }

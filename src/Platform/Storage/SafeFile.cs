@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Tarvix.Platform;
 
@@ -69,7 +70,16 @@ public static class SafeFile
     {
         var target = StoredPath(path);
         taking.Require(target);
-        ReplaceWith(WriteTemporary(target, content, budget), budget);
+        var temporary = WriteTemporary(target, content, budget);
+        try
+        {
+            ReplaceWith(temporary, budget);
+        }
+        catch (Exception exception) when (IsFileError(exception))
+        {
+            TryDelete(temporary);
+            throw;
+        }
     }
 
     /// <summary>
@@ -109,6 +119,29 @@ public static class SafeFile
 
         FileGroup.Write(taking, files, budget, afterRenames);
     }
+
+    /// <summary>
+    /// Deletes files that are saved together, as one: under their locks, the record and the ".tmp"s that a crash in a save of
+    /// them left are settled first, so that neither a read nor the next save brings a file back, and a deletion that is refused
+    /// puts back the files already deleted. A program that holds a file is waited for within the budget.
+    /// </summary>
+    /// <returns>Whether one of the files was there.</returns>
+    /// <exception cref="IOException">Also when another save did not end in time; the files are then left as they were.</exception>
+    /// <exception cref="UnauthorizedAccessException">A file may not be deleted; the files are then left as they were.</exception>
+    public static bool Delete(IReadOnlyList<string> paths, WaitBudget budget)
+    {
+        using var deleting = Lock(paths, budget);
+        return Delete(deleting, paths, budget);
+    }
+
+    /// <summary>Deletes files as <see cref="Delete(IReadOnlyList{string}, WaitBudget)"/> does, under a taking of all their locks
+    /// that the caller holds.</summary>
+    /// <returns>Whether one of the files was there.</returns>
+    /// <exception cref="IOException">A file could not be deleted; the files are then left as they were.</exception>
+    /// <exception cref="UnauthorizedAccessException">A file may not be deleted; the files are then left as they were.</exception>
+    /// <exception cref="InvalidOperationException">The taking does not hold the lock of one of the files.</exception>
+    public static bool Delete(SaveTaking taking, IReadOnlyList<string> paths, WaitBudget budget) =>
+        FileGroup.Delete(taking, paths, budget);
 
     /// <summary>
     /// Holds off every other save of a file until disposed, so that a file read meanwhile is still the latest when a write
@@ -241,27 +274,30 @@ public static class SafeFile
         return reader.ReadToEnd();
     }
 
-    /// <summary>Writes and flushes the ".tmp" beside a file, whose name it returns.</summary>
+    /// <summary>
+    /// Writes and flushes the ".tmp" beside a file, whose name it returns. A failed write leaves no ".tmp" behind, as long as
+    /// the folder lets it be removed.
+    /// </summary>
     internal static string WriteTemporary(string target, ReadOnlySpan<byte> content, WaitBudget budget)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         var temporary = target + TemporaryExtension;
-
-        // Exclusive, so that an older copy of the application, which writes without the lock, fails rather than mixes its bytes in.
-        using var file = WhileHeld(budget, () =>
+        var file = WhileHeld(budget, () => CreateTemporary(temporary), exception => exception is IOException && File.Exists(temporary));
+        try
         {
-            try
+            using (file)
             {
-                return File.OpenHandle(temporary, FileMode.Create, FileAccess.Write, FileShare.None);
+                RandomAccess.Write(file, content, 0);
+                RandomAccess.FlushToDisk(file);
             }
-            catch (UnauthorizedAccessException) when (File.Exists(temporary) && TryDelete(temporary))
-            {
-                // One left by another user, as a run as root after a crash: the folder may still let it be replaced.
-                return File.OpenHandle(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-            }
-        });
-        RandomAccess.Write(file, content, 0);
-        RandomAccess.FlushToDisk(file);
+        }
+        catch (Exception exception) when (IsFileError(exception))
+        {
+            // A full disk, say: what was written of it is no save, and the next one makes its own anew.
+            TryDelete(temporary);
+            throw;
+        }
+
         return temporary;
     }
 
@@ -275,6 +311,40 @@ public static class SafeFile
             return true;
         },
         exception => OperatingSystem.IsWindows() && exception is UnauthorizedAccessException);
+
+    /// <summary>
+    /// Makes a ".tmp" anew. Whatever a crash left at its name is removed first, which needs only the folder's leave, so a
+    /// ".tmp" of another user goes too; a link is removed, not the file it leads to, which is never written through.
+    /// </summary>
+    private static SafeFileHandle CreateTemporary(string temporary)
+    {
+        WaitForWriterOf(temporary);
+        File.Delete(temporary);
+
+        // New, so that nothing can stand at the name by now: an older copy of the application, which writes without the lock,
+        // may have made its own meanwhile, and is waited for. Exclusive, so that such a copy fails rather than mixes its bytes in.
+        return File.OpenHandle(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+    }
+
+    // One that another program writes, as an older copy of the application that saves without the lock, is held: removing it
+    // from under that program would let its rename take this save's ".tmp" half written, so the holder is waited for.
+    private static void WaitForWriterOf(string temporary)
+    {
+        // Links are no program's ".tmp", and are not opened: that would reach the file that they lead to.
+        if (new FileInfo(temporary) is not { Exists: true, LinkTarget: null })
+        {
+            return;
+        }
+
+        try
+        {
+            File.OpenHandle(temporary, FileMode.Open, FileAccess.Read, FileShare.None).Dispose();
+        }
+        catch (Exception exception) when (exception is UnauthorizedAccessException or FileNotFoundException)
+        {
+            // Another user's, left by a crash, which nobody writes now; or gone already.
+        }
+    }
 
     private static bool TryDelete(string path)
     {

@@ -243,19 +243,19 @@ public sealed class TarvixInput : Component
     public void UseAutomaticProfileSelection() => AutomaticProfileSelection = true;
 
     /// <summary>Fills each empty binding list from what the controller reports ("Axis0", "Button0", …); false without live data.</summary>
-    public bool EnsureEditableProfileFromLiveData() => _profiles.EnsureEditableFromLiveData();
+    public bool EnsureEditableProfileFromLiveData() => FollowingController()._profiles.EnsureEditableFromLiveData();
 
     /// <summary>Changes the binding at a position of the profile's axes; false when there is none.</summary>
     public bool SetAxisBinding(int position, string? logicalName, int sourceIndex) =>
-        _profiles.SetBinding(BindingKind.Axis, position, logicalName, sourceIndex);
+        FollowingController()._profiles.SetBinding(BindingKind.Axis, position, logicalName, sourceIndex);
 
     /// <summary>Changes the binding at a position of the profile's buttons; false when there is none.</summary>
     public bool SetButtonBinding(int position, string? logicalName, int sourceIndex) =>
-        _profiles.SetBinding(BindingKind.Button, position, logicalName, sourceIndex);
+        FollowingController()._profiles.SetBinding(BindingKind.Button, position, logicalName, sourceIndex);
 
     /// <summary>Changes the binding at a position of the profile's hats; false when there is none.</summary>
     public bool SetHatBinding(int position, string? logicalName, int sourceIndex) =>
-        _profiles.SetBinding(BindingKind.Hat, position, logicalName, sourceIndex);
+        FollowingController()._profiles.SetBinding(BindingKind.Hat, position, logicalName, sourceIndex);
 
     /// <summary>The first logical name bound to a source axis, else "Axis" and its index.</summary>
     public string GetAxisControlName(int axisIndex) => _profiles.GetLogicalAxisName(axisIndex);
@@ -267,14 +267,15 @@ public sealed class TarvixInput : Component
     public bool SetAxisCalibration(
         int axisIndex, ushort minRaw, ushort centerRaw, ushort maxRaw, bool invert, float deadzone,
         TarvixResponseCurve responseCurve, float curveStrength, float smoothingStrength) =>
-        _calibration.Set(axisIndex, new(minRaw, centerRaw, maxRaw), invert, deadzone, responseCurve, curveStrength, smoothingStrength);
+        FollowingController()._calibration.Set(
+            axisIndex, new(minRaw, centerRaw, maxRaw), invert, deadzone, responseCurve, curveStrength, smoothingStrength);
 
     /// <summary>Sets an axis's calibration but keeps its smoothing.</summary>
     public bool SetAxisCalibration(
         int axisIndex, ushort minRaw, ushort centerRaw, ushort maxRaw, bool invert, float deadzone,
         TarvixResponseCurve responseCurve, float curveStrength)
     {
-        var smoothing = GetAxisCalibration(axisIndex)?.smoothingStrength ?? 0;
+        var smoothing = FollowingController().GetAxisCalibration(axisIndex)?.smoothingStrength ?? 0;
         return _calibration.Set(
             axisIndex, new(minRaw, centerRaw, maxRaw), invert, deadzone, responseCurve, curveStrength, smoothing,
             CalibrationFields.All & ~CalibrationFields.Smoothing);
@@ -283,7 +284,7 @@ public sealed class TarvixInput : Component
     /// <summary>Sets an axis's calibration but keeps its curve and smoothing.</summary>
     public bool SetAxisCalibration(int axisIndex, ushort minRaw, ushort centerRaw, ushort maxRaw, bool invert, float deadzone)
     {
-        var kept = GetAxisCalibration(axisIndex) ?? new TarvixAxisCalibration();
+        var kept = FollowingController().GetAxisCalibration(axisIndex) ?? new TarvixAxisCalibration();
         return _calibration.Set(
             axisIndex, new(minRaw, centerRaw, maxRaw), invert, deadzone, kept.responseCurve, kept.curveStrength, kept.smoothingStrength,
             CalibrationFields.Range | CalibrationFields.Invert | CalibrationFields.Deadzone);
@@ -291,51 +292,53 @@ public sealed class TarvixInput : Component
 
     /// <inheritdoc cref="SetAxisCalibration(int, ushort, ushort, ushort, bool, float)"/>
     public bool SetAxisCalibration(string? controlName, ushort minRaw, ushort centerRaw, ushort maxRaw, bool invert, float deadzone) =>
-        SetAxisCalibration(AxisOf(controlName), minRaw, centerRaw, maxRaw, invert, deadzone);
+        SetAxisCalibration(FollowingController().AxisOf(controlName), minRaw, centerRaw, maxRaw, invert, deadzone);
 
     /// <summary>Sets whether an axis is reversed.</summary>
-    public bool SetAxisInvert(int axisIndex, bool invert) => _calibration.SetInvert(axisIndex, invert);
+    public bool SetAxisInvert(int axisIndex, bool invert) => FollowingController()._calibration.SetInvert(axisIndex, invert);
 
     /// <inheritdoc cref="SetAxisInvert(int, bool)"/>
     public bool SetAxisInvert(string? controlName, bool invert) =>
-        Profile.TryResolveAxis(controlName, out var index) && SetAxisInvert(index, invert);
+        FollowingController().Profile.TryResolveAxis(controlName, out var index) && SetAxisInvert(index, invert);
 
     /// <summary>Sets the fraction of each half-range that reads as 0, in 0..0.95.</summary>
-    public bool SetAxisDeadzone(int axisIndex, float deadzone) => _calibration.SetDeadzone(axisIndex, deadzone);
+    public bool SetAxisDeadzone(int axisIndex, float deadzone) => FollowingController()._calibration.SetDeadzone(axisIndex, deadzone);
 
     /// <inheritdoc cref="SetAxisDeadzone(int, float)"/>
     public bool SetAxisDeadzone(string? controlName, float deadzone) =>
-        Profile.TryResolveAxis(controlName, out var index) && SetAxisDeadzone(index, deadzone);
+        FollowingController().Profile.TryResolveAxis(controlName, out var index) && SetAxisDeadzone(index, deadzone);
 
     /// <summary>Sets an axis's response curve and its strength in 0..1.</summary>
     public bool SetAxisResponseCurve(int axisIndex, TarvixResponseCurve responseCurve, float curveStrength) =>
-        _calibration.SetResponseCurve(axisIndex, responseCurve, curveStrength);
+        FollowingController()._calibration.SetResponseCurve(axisIndex, responseCurve, curveStrength);
 
     /// <inheritdoc cref="SetAxisResponseCurve(int, TarvixResponseCurve, float)"/>
     public bool SetAxisResponseCurve(string? controlName, TarvixResponseCurve responseCurve, float curveStrength) =>
-        Profile.TryResolveAxis(controlName, out var index) && SetAxisResponseCurve(index, responseCurve, curveStrength);
+        FollowingController().Profile.TryResolveAxis(controlName, out var index)
+        && SetAxisResponseCurve(index, responseCurve, curveStrength);
 
     /// <summary>Sets an axis's smoothing, from 0 (none) to 1.</summary>
-    public bool SetAxisSmoothing(int axisIndex, float smoothingStrength) => _calibration.SetSmoothing(axisIndex, smoothingStrength);
+    public bool SetAxisSmoothing(int axisIndex, float smoothingStrength) =>
+        FollowingController()._calibration.SetSmoothing(axisIndex, smoothingStrength);
 
     /// <inheritdoc cref="SetAxisSmoothing(int, float)"/>
     public bool SetAxisSmoothing(string? controlName, float smoothingStrength) =>
-        Profile.TryResolveAxis(controlName, out var index) && SetAxisSmoothing(index, smoothingStrength);
+        FollowingController().Profile.TryResolveAxis(controlName, out var index) && SetAxisSmoothing(index, smoothingStrength);
 
     /// <summary>Gives an axis the full range, a deadzone of 3 % and nothing else.</summary>
-    public bool ResetAxisCalibration(int axisIndex) => _calibration.Reset(axisIndex);
+    public bool ResetAxisCalibration(int axisIndex) => FollowingController()._calibration.Reset(axisIndex);
 
     /// <summary>Resets every live axis and returns how many there were.</summary>
-    public int ResetAllAxisCalibrations() => _calibration.ResetAll();
+    public int ResetAllAxisCalibrations() => FollowingController()._calibration.ResetAll();
 
     /// <summary>Makes a live axis's present position its centre.</summary>
-    public bool CaptureAxisCenterFromCurrent(int axisIndex) => _calibration.CaptureCenter(axisIndex);
+    public bool CaptureAxisCenterFromCurrent(int axisIndex) => FollowingController()._calibration.CaptureCenter(axisIndex);
 
     /// <summary>Makes every live axis's present position its centre.</summary>
-    public bool CaptureCentersFromCurrent() => _calibration.CaptureCenters();
+    public bool CaptureCentersFromCurrent() => FollowingController()._calibration.CaptureCenters();
 
     /// <summary>Takes the present positions as centres and starts to record how far each axis travels; false without live axes.</summary>
-    public bool BeginCalibrationCapture() => _calibration.BeginCapture();
+    public bool BeginCalibrationCapture() => FollowingController()._calibration.BeginCapture();
 
     /// <summary>
     /// Stops recording and applies the ranges, then saves them if asked to, as <see cref="SaveControllerOverride"/> does. False
@@ -347,7 +350,7 @@ public sealed class TarvixInput : Component
     /// <exception cref="UnauthorizedAccessException">
     /// With a save, when a file or the <c>.tmp</c> beside it may not be made or replaced; the ranges stay applied, unsaved.
     /// </exception>
-    public bool EndCalibrationCapture(bool save) => _calibration.EndCapture() && (!save || SaveControllerOverride());
+    public bool EndCalibrationCapture(bool save) => FollowingController()._calibration.EndCapture() && (!save || SaveControllerOverride());
 
     /// <summary>
     /// Saves bindings and calibrations, in both documents or in neither; false, writing nothing, for an unknown controller or
@@ -360,7 +363,7 @@ public sealed class TarvixInput : Component
     /// <exception cref="UnauthorizedAccessException">
     /// A file or the <c>.tmp</c> beside it may not be made or replaced. Nothing was written then, and the edits stay unsaved.
     /// </exception>
-    public bool SaveControllerOverride() => SavedDocuments?.Save() ?? false;
+    public bool SaveControllerOverride() => FollowingController().SavedDocuments?.Save() ?? false;
 
     /// <summary>
     /// Starts a save as <see cref="SaveControllerOverride"/> does, without waiting for it: the disk and another program that holds
@@ -369,7 +372,7 @@ public sealed class TarvixInput : Component
     /// edits stay unsaved after a refusal, and edits made meanwhile stay unsaved for the next save. False, starting nothing, for
     /// an unknown controller or off an object.
     /// </summary>
-    internal bool SaveControllerOverrideSoon(Action<Exception?> ended) => SavedDocuments?.SaveSoon(ended) ?? false;
+    internal bool SaveControllerOverrideSoon(Action<Exception?> ended) => FollowingController().SavedDocuments?.SaveSoon(ended) ?? false;
 
     /// <summary>Whether a save started by <see cref="SaveControllerOverrideSoon"/> is under way or waits its turn.</summary>
     internal bool IsSavingControllerOverride => SavedDocuments?.IsSaving ?? false;
@@ -410,9 +413,17 @@ public sealed class TarvixInput : Component
         return _created && Documents.Load(_feed.Identity, LoadSavedControllerOverrides, SafeFile.BriefPatience);
     }
 
-    /// <summary>Deletes the controller's files, after the saves under way, and drops its calibrations; true when a file went.</summary>
-    /// <exception cref="IOException">The override file could not be deleted; nothing else was, on the disk or in memory.</exception>
-    /// <exception cref="UnauthorizedAccessException">The override file may not be deleted.</exception>
+    /// <summary>
+    /// Deletes the controller's files, after the saves under way, and drops its calibrations; true when a file went. Both files
+    /// go or neither, and nothing that a save cut short left beside them brings them back.
+    /// </summary>
+    /// <exception cref="IOException">
+    /// A file could not be deleted, or another save of them did not end within about two seconds. Neither was deleted then, and
+    /// memory is as it was.
+    /// </exception>
+    /// <exception cref="UnauthorizedAccessException">
+    /// A file may not be deleted. Neither was deleted then, and memory is as it was.
+    /// </exception>
     public bool DeleteControllerOverride()
     {
         if (SavedDocuments is { } documents)
@@ -471,6 +482,15 @@ public sealed class TarvixInput : Component
         SavedDocuments?.RetryUnreadLoad();
         _feed.SyncEpoch();
         _calibration.CaptureCalibrationSample();
+    }
+
+    // A game's frame may come before this component's in the frame in which the controller becomes known, and a game may edit
+    // and save before the scene's first frame: edits and saves follow the controller first, so that they land on the profile
+    // chosen for it rather than on the one of no controller, which the frame would replace.
+    private TarvixInput FollowingController()
+    {
+        RefreshAutomaticProfile(force: false);
+        return this;
     }
 
     private void RefreshAutomaticProfile(bool force)

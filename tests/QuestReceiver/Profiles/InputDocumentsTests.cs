@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime.Versioning;
 using Tarvix.InputCore;
 using Tarvix.Quest;
 using static Tarvix.Tests.ScriptedInput;
@@ -428,6 +430,80 @@ public sealed class InputDocumentsTests(ITestOutputHelper output) : IDisposable
         Assert.False(loose.HasControllerOverride);
     }
 
+    // As a game whose frame comes before this component's sees it in the frame in which the controller becomes known.
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0.2f)]
+    public void A_save_before_the_frame_has_followed_the_controller_writes_the_profile_chosen_for_it(bool edited, float deadzone)
+    {
+        _game.Announce(Hotas);
+        Assert.True(Input.CanPersistControllerProfile);
+        Assert.Equal(edited, edited && Input.SetAxisDeadzone(3, deadzone));
+
+        Assert.True(Input.SaveControllerOverride());
+
+        Assert.True(_game.Profiles.TryLoad(Hotas, out var profile));
+        var throttle = profile.axes[3];
+        Assert.Equal(("family:hotas", "Throttle", deadzone), (profile.registryKey, throttle?.logicalName, throttle?.deadzone));
+        _game.Send();
+        Assert.Equal(("ACTIVE — SAVED", true), (Input.OverrideStatus, Input.HasAxis("Throttle")));
+    }
+
+    // The process ends once the ".tmp"s and the record of its save are written: they stay, and its locks go with it.
+    [Fact]
+    public void A_delete_after_a_crash_in_a_save_leaves_nothing_that_brings_the_profile_back()
+    {
+        _game.Connect(Hotas);
+        Input.SetAxisInvert(0, true);
+        Assert.True(Input.SaveControllerOverride());
+        string[] paths = [Input.ControllerOverridePath, Input.UnifiedProfilePath];
+        var contents = paths.Select(path => (path, (ReadOnlyMemory<byte>)File.ReadAllBytes(path))).ToArray();
+        using (var saving = SafeFile.Lock(paths, WaitBudget.From(SafeFile.Patience)))
+        {
+            Assert.Throws<Crash>(() => SafeFile.Write(saving, contents, WaitBudget.From(SafeFile.Patience), _ => throw new Crash()));
+        }
+
+        Assert.True(Input.DeleteControllerOverride());
+
+        var left = paths.SelectMany(path => Directory.GetFiles(Path.GetDirectoryName(path)!));
+        Assert.All(left, file => Assert.EndsWith(".lock", file, StringComparison.Ordinal));
+        Assert.False(Input.ReloadControllerOverride());
+        Assert.Equal(("NONE", false), (Input.OverrideStatus, Input.HasSavedControllerOverride));
+        Assert.True(Input.SaveControllerOverride());
+        Assert.Equal((null, 1), (Input.GetAxisCalibration(0)?.invert, Input.UnifiedProfileRevision));
+    }
+
+    // Another save under way, or a folder whose files may not be deleted: immutable for root, not writable for anyone else.
+    [Theory]
+    [InlineData("the override's lock")]
+    [InlineData("the profile's lock")]
+    [InlineData("the profile's folder")]
+    [SupportedOSPlatform("linux")]
+    public void A_delete_that_one_document_refuses_raises_and_deletes_neither(string refusing)
+    {
+        _game.Connect(Hotas);
+        Input.SetAxisInvert(0, true);
+        Assert.True(Input.SaveControllerOverride());
+        var stored = (File.ReadAllText(Input.ControllerOverridePath), File.ReadAllText(Input.UnifiedProfilePath));
+
+        using (Refuse(refusing))
+        {
+            Assert.True(SafeFile.IsFileError(Assert.ThrowsAny<Exception>(() => Input.DeleteControllerOverride())));
+        }
+
+        Assert.Equal(stored, (File.ReadAllText(Input.ControllerOverridePath), File.ReadAllText(Input.UnifiedProfilePath)));
+        Assert.Equal(("ACTIVE — SAVED", true), (Input.OverrideStatus, Input.GetAxisCalibration(0)?.invert));
+        Assert.True(Input.DeleteControllerOverride());
+        Assert.Equal(("NONE", false), (Input.OverrideStatus, Input.HasSavedControllerOverride));
+
+        IDisposable Refuse(string what) => what switch
+        {
+            "the override's lock" => HeldElsewhere.Saving(Input.ControllerOverridePath),
+            "the profile's lock" => HeldElsewhere.Saving(Input.UnifiedProfilePath),
+            _ => new Undeletable(Path.GetDirectoryName(Input.UnifiedProfilePath)!),
+        };
+    }
+
     [Fact]
     public void Resetting_keeps_the_files_and_deleting_keeps_only_the_bindings()
     {
@@ -444,5 +520,49 @@ public sealed class InputDocumentsTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(("NONE", 0, false), (Input.OverrideStatus, Input.UnifiedProfileRevision, Input.HasSavedControllerOverride));
         Assert.True(Input.HasAxis("Roll"));
         Assert.False(Input.DeleteControllerOverride() || Input.ReloadControllerOverride());
+    }
+
+    private sealed class Crash : Exception;
+
+    /// <summary>A folder in which no file may be deleted until disposed.</summary>
+    [SupportedOSPlatform("linux")]
+    private sealed class Undeletable : IDisposable
+    {
+        private readonly string _folder;
+        private readonly UnixFileMode _mode;
+
+        public Undeletable(string folder)
+        {
+            Assert.SkipUnless(OperatingSystem.IsLinux(), "Needs Linux, to make a folder immutable or not writable.");
+            Assert.SkipWhen(
+                Environment.IsPrivilegedProcess && !File.Exists("/usr/bin/chattr"), "Needs chattr, to make a folder immutable as root.");
+            (_folder, _mode) = (folder, File.GetUnixFileMode(folder));
+            if (Environment.IsPrivilegedProcess)
+            {
+                Chattr("+i");
+            }
+            else
+            {
+                File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            }
+        }
+
+        public void Dispose()
+        {
+            if (Environment.IsPrivilegedProcess)
+            {
+                Chattr("-i");
+            }
+            else
+            {
+                File.SetUnixFileMode(_folder, _mode);
+            }
+        }
+
+        private void Chattr(string change)
+        {
+            using var chattr = Process.Start("chattr", [change, _folder]);
+            Assert.True(chattr.WaitForExit(Patience.Limit) && chattr.ExitCode == 0);
+        }
     }
 }

@@ -33,10 +33,18 @@ internal sealed class ScriptedInput : IDisposable
     /// <summary>Announces a controller and delivers a frame with every axis at rest.</summary>
     public void Connect(TarvixControllerIdentity identity)
     {
+        Announce(identity);
+        Host.Step();
+        Host.Step();
+    }
+
+    /// <summary>Announces a controller and hands the receiver a frame with every axis at rest, without running the scene.</summary>
+    public void Announce(TarvixControllerIdentity identity)
+    {
         _receiver.State.SetIdentity(_session, identity);
         _receiver.State.SetConnected(_session, "127.0.0.1", isRecovery: false);
         Array.Fill(Frame.Axes, TarvixQuestFrame.AxisCenter);
-        Send();
+        Offer();
     }
 
     /// <summary>Delivers a new frame, with new values for the first axes, and lets both components see it.</summary>

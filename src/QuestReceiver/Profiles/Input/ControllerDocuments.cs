@@ -284,15 +284,31 @@ internal sealed class ControllerDocuments(
         return true;
     }
 
+    /// <summary>
+    /// Deletes both documents as one, on the profile file's writer behind what was asked of it: under both locks, and after
+    /// settling what a crash in a save of them left, so that no load and no save brings them back. Then memory forgets them.
+    /// Whether one of them was there.
+    /// </summary>
+    /// <exception cref="IOException">
+    /// A file could not be deleted, or another save did not end in time: both files, and memory, are left as they were.
+    /// </exception>
+    /// <exception cref="UnauthorizedAccessException">A file may not be deleted: both files, and memory, are left as they were.</exception>
     public bool Delete()
     {
         var identity = feed.Identity;
-        var deletedOverride = _overrideStore.Delete(identity);
-        var deletedProfile = _profileStore.Delete(identity);
+        var deleted = false;
+        if (identity.IsKnown)
+        {
+            string[] paths = [_overrideStore.GetPath(identity), _profileStore.GetPath(identity)];
+            var deleting = host.Writers.For(paths[1]).Run(() => SafeFile.Delete(paths, WaitBudget.From(SafeFile.Patience)));
+            deleting.Wait(Timeout.InfiniteTimeSpan);
+            deleted = deleting.Result;
+        }
+
         changes.Clear();
         Forget();
         changes.Rebase(profiles.Profile, null);
-        return deletedOverride || deletedProfile;
+        return deleted;
     }
 
     private UnderWay Queue(ControllerSnapshot snapshot, Action<Exception?> ended)

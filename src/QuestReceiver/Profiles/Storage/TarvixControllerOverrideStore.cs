@@ -115,15 +115,10 @@ public sealed class TarvixControllerOverrideStore(string dataFolder)
     private static TarvixControllerOverride? OfController(TarvixControllerIdentity? identity, TarvixControllerOverride? stored) =>
         (stored?.vendorId, stored?.productId) == (identity?.VendorId, identity?.ProductId) ? stored : null;
 
-    /// <summary>Deletes a controller's file; false when it has none. A file error is raised.</summary>
-    public bool Delete(TarvixControllerIdentity? identity)
-    {
-        if (!Exists(identity))
-        {
-            return false;
-        }
-
-        File.Delete(GetPath(identity));
-        return true;
-    }
+    /// <summary>
+    /// Deletes a controller's file and a ".tmp" that a crash left beside it, waiting for a save under way; false when it has
+    /// none. A file error is raised, also when another save did not end within about two seconds.
+    /// </summary>
+    public bool Delete(TarvixControllerIdentity? identity) =>
+        Exists(identity) && SafeFile.Delete([GetPath(identity)], WaitBudget.From(SafeFile.Patience));
 }

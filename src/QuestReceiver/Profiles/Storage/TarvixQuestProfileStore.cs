@@ -125,7 +125,10 @@ public sealed class TarvixQuestProfileStore(string dataFolder, TimeProvider time
         return JsonFile.Serialize(edited, UnifiedProfileJson.Write, byteOrderMark: true);
     }
 
-    /// <summary>Deletes a controller's file; false when it has none or the file system refuses.</summary>
+    /// <summary>
+    /// Deletes a controller's file and a ".tmp" that a crash left beside it, waiting for a save under way; false when it has none
+    /// or the file system refuses.
+    /// </summary>
     public bool Delete(TarvixControllerIdentity? identity)
     {
         if (!Exists(identity))
@@ -135,8 +138,7 @@ public sealed class TarvixQuestProfileStore(string dataFolder, TimeProvider time
 
         try
         {
-            File.Delete(GetPath(identity));
-            return true;
+            return SafeFile.Delete([GetPath(identity)], WaitBudget.From(SafeFile.Patience));
         }
         catch (Exception exception) when (SafeFile.IsFileError(exception))
         {

@@ -35,7 +35,7 @@ internal sealed class CalibrationSection
 
     private static string Delete(TarvixInput input) => (input.DeleteControllerOverride(), input.HasSavedControllerOverride) switch
     {
-        // The profile store raises nothing when the file system refuses, so only looking again tells.
+        // A refused deletion raises; another program may still have saved the profile again since, which only looking tells.
         (_, true) => $"Override could not be deleted: {input.UnifiedProfilePath} is still there.",
         (true, _) => "Saved override deleted; base profile is active.",
         _ => "No saved file existed; in-memory override cleared.",
