@@ -224,8 +224,8 @@ internal sealed class ControllerDocuments(
             TakeResult(save.Snapshot, saved);
             if (save.Write.Fault is { } programFault)
             {
-                host.Log.Error(
-                    $"The controller profile {save.Snapshot.ProfilePath} could not be saved: the save failed in the program.", programFault);
+                var path = save.Snapshot.ProfilePath;
+                host.Log.Error($"The controller profile {path} could not be saved: the save failed in the program.", programFault);
             }
             else if (failure is not null)
             {

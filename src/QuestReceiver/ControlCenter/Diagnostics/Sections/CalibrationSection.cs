@@ -80,7 +80,9 @@ internal sealed class CalibrationSection
         if (gui.Button("Reload Saved"))
         {
             input.AfterControllerSaves(
-                () => Finish(input.ReloadControllerOverride() ? "Saved override reloaded." : "No saved override found for this controller."),
+                () => Finish(input.ReloadControllerOverride()
+                    ? "Saved override reloaded."
+                    : "No saved override found for this controller."),
                 () => Finish("The controller changed while a save was under way; nothing was reloaded."));
         }
     }
