@@ -1,5 +1,4 @@
 using Tarvix.Platform;
-using Tarvix.Quest;
 
 namespace Tarvix.Desktop;
 
@@ -111,47 +110,11 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        // Before the scene goes, since the controller's saves apply their results to its components.
-        var savedControllers = FinishControllerSaves();
+        // The scene's end lets the saves under way end, within one patience in all, and names what it could not save.
         Scene.Dispose();
-        SavedEverything = SaveForTheLastTime() && savedControllers;
+        SavedEverything = Scene.SavedEverything;
         Window.Dispose();
         _headStart.Dispose();
-    }
-
-    /// <summary>
-    /// Waits for the saves under way, each at most its patience, saves what is left, and names what is lost when that fails,
-    /// since nothing tries again after this.
-    /// </summary>
-    private bool SaveForTheLastTime()
-    {
-        var preferences = Scene.Host.Preferences;
-        if (preferences.FinishSaves() || preferences.Save())
-        {
-            return true;
-        }
-
-        var lost = string.Join(", ", preferences.UnsavedKeys);
-        Scene.Host.Log.Error($"These settings were not saved at exit: {lost}. {preferences.SaveError}");
-        return false;
-    }
-
-    /// <summary>Waits for the controller saves under way, each at most its patience, and names each profile left unsaved.</summary>
-    private bool FinishControllerSaves()
-    {
-        List<TarvixInput> inputs = [];
-        Scene.FindAll(inputs);
-        var saved = true;
-        foreach (var input in inputs)
-        {
-            if (input.FinishControllerSaves() is { } reason)
-            {
-                Scene.Host.Log.Error($"The controller profile {input.UnifiedProfilePath} was not saved at exit: {reason}");
-                saved = false;
-            }
-        }
-
-        return saved;
     }
 
     private Scene CreateScene(IFont font, string dataFolder, INetwork network, Log log) => new(new HostServices

@@ -18,7 +18,10 @@ public sealed class HostServices
     public required INetwork Network { get; init; }
 
     /// <summary>Small settings, kept in a file in <see cref="DataFolder"/> and made on first use.</summary>
-    public PreferenceStore Preferences => field ??= new PreferenceStore(DataFolder, Log, Writers);
+    public PreferenceStore Preferences => PreferencesInUse ??= new PreferenceStore(DataFolder, Log, Writers);
+
+    /// <summary>The preferences if something has used them, so that the end of a scene that never did reads no file.</summary>
+    internal PreferenceStore? PreferencesInUse { get; private set; }
 
     /// <summary>The one writer of each stored file, which runs its saves off the main thread in the order they were asked.</summary>
     public FileWriters Writers { get; } = new();

@@ -103,12 +103,30 @@ public abstract class Component
         }
     }
 
+    internal void EndScene(SceneEnd end)
+    {
+        try
+        {
+            OnSceneEnd(end);
+        }
+        catch (Exception exception)
+        {
+            end.Failed($"{GetType().Name} on \"{Object.Name}\" failed as the scene ended; what it had not saved may be lost.", exception);
+        }
+    }
+
     /// <summary>Starts an asynchronous flow whose awaits resume on the main thread. An exception that escapes it is logged.</summary>
     protected void StartFlow(Func<Task> flow)
     {
         using var scope = Scene.EnterMainThread();
         _ = RunFlowAsync(flow);
     }
+
+    /// <summary>
+    /// Runs once as the scene ends, before any component is destroyed, with the one patience that the end gives every save
+    /// under way begun: let the saves of the component end, and name in <paramref name="end"/> what could not be saved.
+    /// </summary>
+    protected virtual void OnSceneEnd(SceneEnd end) { }
 
     /// <summary>Runs once, when the component is added to its object.</summary>
     protected virtual void OnCreate() { }

@@ -12,6 +12,7 @@ public sealed class Scene(HostServices host) : IDisposable
     private readonly List<Component> _activeWithFrameWork = [];
     private readonly MainThreadContext _mainThread = new(host.Log);
     private bool _hasDestroyedComponents;
+    private bool _ended;
     private int _activityRevision;
     private int _activeListedAt = -1;
 
@@ -104,13 +105,46 @@ public sealed class Scene(HostServices host) : IDisposable
     /// <summary>Tells every active component that the application lost or regained its focus.</summary>
     public void SetFocused(bool focused) => Broadcast(focused ? Callback.FocusGained : Callback.FocusLost, _active);
 
-    /// <summary>Disables and destroys every component, the newest first.</summary>
+    /// <summary>Whether every component and setting had saved what it kept when the scene ended; false until then.</summary>
+    public bool SavedEverything { get; private set; }
+
+    /// <summary>
+    /// Ends the scene: the saves under way, of the components and of the preferences, get one patience in all, a refused save is
+    /// tried once more within it, and what is still unsaved is named in the log; then every component is disabled and
+    /// destroyed, the newest first, and the settings are saved for the last time.
+    /// </summary>
     public void Dispose()
     {
+        if (_ended)
+        {
+            return;
+        }
+
+        _ended = true;
+        using var scope = _mainThread.Enter();
+        host.Writers.Closing.Begin(host.Time, SafeFile.Patience);
+        var end = new SceneEnd(host.Log);
+
+        // Before any is destroyed, since the results of their saves apply to them.
+        foreach (var component in _components.ToArray())
+        {
+            if (!component.IsDestroyed)
+            {
+                component.EndScene(end);
+            }
+        }
+
         for (var i = _components.Count - 1; i >= 0; i--)
         {
             _components[i].Destroy();
         }
+
+        if (host.PreferencesInUse is { } preferences)
+        {
+            end.SaveForTheLastTime(preferences);
+        }
+
+        SavedEverything = end.SavedEverything;
     }
 
     internal MainThreadContext.Scope EnterMainThread() => _mainThread.Enter();

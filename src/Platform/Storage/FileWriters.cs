@@ -12,6 +12,9 @@ public sealed class FileWriters
     private readonly Dictionary<string, FileWriter> _byGivenPath = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
 
+    /// <summary>The one patience that the end of the scene gives every save of these writers together.</summary>
+    public ClosingPatience Closing { get; } = new();
+
     /// <summary>The writer of the file at a path; a path that is a link shares the writer of the file it leads to.</summary>
     public FileWriter For(string path)
     {

@@ -30,6 +30,21 @@ public sealed class PendingWrite<T>
     /// <summary>How long the step has been running: zero while it waits for the steps before it.</summary>
     public TimeSpan Running => Volatile.Read(ref _startedAt) is var started and not 0 ? Stopwatch.GetElapsedTime(started) : TimeSpan.Zero;
 
+    /// <summary>
+    /// The exception that the step raised, once it has ended, or null: read it before <see cref="Result"/>, so that a fault of the
+    /// program ends what waited for the step as a failure rather than raise out of the frame that applies it.
+    /// </summary>
+    public Exception? Fault
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _fault?.SourceException;
+            }
+        }
+    }
+
     /// <summary>What the step gave; an exception that it raised is raised here, on the thread that takes the result.</summary>
     /// <exception cref="InvalidOperationException">The step has not ended yet.</exception>
     public T Result

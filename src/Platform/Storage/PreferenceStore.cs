@@ -17,6 +17,7 @@ public sealed class PreferenceStore
     private readonly string _path;
     private readonly Log _log;
     private readonly FileWriter _writer;
+    private readonly ClosingPatience _closing;
     private Dictionary<string, string> _values;
 
     /// <summary>What the file held when it was last read or written, for a change that is to be forgotten.</summary>
@@ -50,6 +51,7 @@ public sealed class PreferenceStore
         _path = Path.Combine(folder, FileName);
         _log = log;
         _writer = writers.For(_path);
+        _closing = writers.Closing;
         _values = Load();
         _read = new(_values, StringComparer.Ordinal);
     }
@@ -149,7 +151,7 @@ public sealed class PreferenceStore
 
         save.Write.Wait(Timeout.InfiniteTimeSpan);
         ApplyFinished();
-        return save.Write.Result.Error is null;
+        return save.Write.Fault is null && save.Write.Result.Error is null;
     }
 
     /// <summary>
@@ -166,8 +168,8 @@ public sealed class PreferenceStore
         Start(PatienceOf(kind), isRetry: false) is { } save ? save.Ended.Task : Task.FromResult(SaveError is null);
 
     /// <summary>
-    /// Waits for the saves under way, each at most its patience, and applies their results; for an exit, after which nothing
-    /// tries again. True when nothing is left unsaved.
+    /// Waits for the saves under way and applies their results; for an exit, after which nothing tries again, and whose one
+    /// patience bounds them all. True when nothing is left unsaved.
     /// </summary>
     public bool FinishSaves()
     {
@@ -235,7 +237,8 @@ public sealed class PreferenceStore
             new(_values, StringComparer.Ordinal),
             counts.Keys.ToDictionary(key => key, key => _values.TryGetValue(key, out var value) ? value : null, StringComparer.Ordinal),
             patience,
-            new SaveProgress());
+            new SaveProgress(),
+            _closing);
         var path = _path;
         var save = new UnderWay(_writer.Run(() => PreferenceFile.Store(path, snapshot)), counts, snapshot.Progress, isRead, isRetry);
         _underWay.Enqueue(save);
@@ -254,7 +257,7 @@ public sealed class PreferenceStore
 
     private void Apply(UnderWay save)
     {
-        var outcome = save.Write.Result;
+        var outcome = save.Write.Fault is { } fault ? Failed(fault) : save.Write.Result;
         foreach (var (level, message) in outcome.Notes)
         {
             (level == LogLevel.Warning ? (Action<string>)_log.Warning : _log.Info)(message);
@@ -314,6 +317,21 @@ public sealed class PreferenceStore
         }
 
         save.Ended.SetResult(outcome.Error is null);
+    }
+
+    /// <summary>
+    /// A fault of the program in a save's step, which ends that save as a failure: it is logged with the fault, once while it
+    /// repeats, and the changes stay for the retries, as after a file error.
+    /// </summary>
+    private PreferenceFile.Outcome Failed(Exception fault)
+    {
+        var error = $"the save failed in the program: {fault.Message}";
+        if (error != SaveError)
+        {
+            _log.Error($"Preferences could not be saved: {error}", fault);
+        }
+
+        return new(null, error, []);
     }
 
     /// <summary>Takes what the file holds, other copies' keys among them, with the changes that are not saved yet on top.</summary>

@@ -383,12 +383,15 @@ public sealed class TarvixInput : Component
     /// </summary>
     internal string? ControllerSavingNotice => SavedDocuments?.SavingNotice;
 
-    /// <summary>Runs an action now, or in the frame in which the saves under way have applied, so that it reads what they wrote.</summary>
-    internal void AfterControllerSaves(Action action)
+    /// <summary>
+    /// Runs an action now, or in the frame in which the saves under way have applied, so that it reads what they wrote. It is
+    /// for the controller plugged in now: when another one, or none, is there by then, the other action runs instead.
+    /// </summary>
+    internal void AfterControllerSaves(Action action, Action controllerGone)
     {
         if (SavedDocuments is { } documents)
         {
-            documents.AfterSaves(action);
+            documents.AfterSaves(action, controllerGone);
         }
         else
         {
@@ -451,6 +454,18 @@ public sealed class TarvixInput : Component
         else
         {
             _calibration.Drop();
+        }
+    }
+
+    /// <summary>
+    /// Lets the saves under way end as the scene ends, within its one patience, tries once more a refused save whose edits are
+    /// still unsaved, and names the profile when they are lost.
+    /// </summary>
+    protected override void OnSceneEnd(SceneEnd end)
+    {
+        if (SavedDocuments?.SaveForTheLastTime() is { } reason)
+        {
+            end.Lost($"The controller profile {UnifiedProfilePath} was not saved at exit: {reason}");
         }
     }
 

@@ -89,6 +89,56 @@ public sealed class ControllerSaveJourneyTests(ITestOutputHelper output)
         Assert.Equal(heldThroughout ? null : 0.04f, File.Exists(app.Input.UnifiedProfilePath) ? StoredAxis(app).Deadzone : null);
     }
 
+    [Fact]
+    public void A_fault_of_the_program_in_a_save_ends_it_as_a_failure_that_the_page_tells_and_the_exit_names_without_raising()
+    {
+        using var app = OnCalibrationPage();
+        app.PressInTurn("+", "SAVE CALIBRATION *");
+        app.Host.WaitUntil(() => !app.Input.IsSavingControllerOverride);
+
+        // Two paths that name one file make the pair save refuse them as a fault of its caller, not of the disk.
+        File.Delete(app.Input.ControllerOverridePath);
+        File.CreateSymbolicLink(app.Input.ControllerOverridePath, app.Input.UnifiedProfilePath);
+        for (var press = 0; press < 2; press++)
+        {
+            app.PressInTurn("+", "SAVE CALIBRATION *");
+            app.WaitForText("Could not save the controller profile on this Quest");
+            app.Host.WaitUntil(() => !app.Input.IsSavingControllerOverride);
+            Assert.IsType<ArgumentException>(Assert.Single(app.Host.TakeLoggedExceptions()));
+        }
+
+        app.Host.Scene.Dispose();
+
+        Assert.False(app.Host.Scene.SavedEverything);
+        Assert.Contains(app.Host.Log, entry => entry.Message.StartsWith(
+            $"The controller profile {app.Input.UnifiedProfilePath} was not saved at exit", StringComparison.Ordinal));
+        app.Host.TakeLoggedExceptions();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_exit_after_a_refused_save_tries_it_once_more_and_names_the_profile_when_it_is_still_refused(bool heldAtExit)
+    {
+        using var app = OnCalibrationPage();
+        HeldElsewhere? holder = HeldElsewhere.Saving(app.Input.UnifiedProfilePath);
+        app.PressInTurn("+", "SAVE CALIBRATION *");
+        app.WaitForText("Could not save the controller profile on this Quest");
+        if (!heldAtExit)
+        {
+            holder.Dispose();
+            holder = null;
+        }
+
+        app.Host.Scene.Dispose();
+
+        holder?.Dispose();
+        Assert.Equal(!heldAtExit, app.Host.Scene.SavedEverything);
+        Assert.Equal(heldAtExit, app.Host.Log.Any(entry => entry.Level == LogLevel.Error && entry.Message.StartsWith(
+            $"The controller profile {app.Input.UnifiedProfilePath} was not saved at exit: Another save of", StringComparison.Ordinal)));
+        Assert.Equal(heldAtExit ? null : 0.04f, File.Exists(app.Input.UnifiedProfilePath) ? StoredAxis(app).Deadzone : null);
+    }
+
     private static HeadlessApp OnCalibrationPage()
     {
         var app = HeadlessApp.WithBoard();

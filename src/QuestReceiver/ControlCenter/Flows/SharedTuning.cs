@@ -17,6 +17,10 @@ internal sealed class SharedTuning(IPageContext context, TarvixInput input, Prof
             + "USB identity is pending, so no per-controller Quest file was written.",
         Neither: "Calibration/tuning is active locally, but it could not be saved/synchronized.");
 
+    /// <summary>What the pages say when the controller that a reload was asked for went before the saves it waited for ended.</summary>
+    public const string ControllerGone = "The USB controller changed while a save was under way, so the saved profile was not "
+        + "reloaded. The current live/S3 mapping was left unchanged.";
+
     private readonly TarvixAxisCalibration _untuned = new();
 
     public bool HasUnsavedChanges => input.OverrideStatus.Contains("UNSAVED", StringComparison.OrdinalIgnoreCase);
@@ -90,9 +94,11 @@ internal sealed class SharedTuning(IPageContext context, TarvixInput input, Prof
         if (input.CanPersistControllerProfile)
         {
             // After a save under way has applied, so that the reload reads what it wrote; the frame waits for neither.
-            input.AfterControllerSaves(() => context.Report(input.ReloadControllerOverride()
-                ? "Saved controller profile/override reloaded."
-                : "No saved override was available for this controller."));
+            input.AfterControllerSaves(
+                () => context.Report(input.ReloadControllerOverride()
+                    ? "Saved controller profile/override reloaded."
+                    : "No saved override was available for this controller."),
+                () => context.Report(ControllerGone));
         }
         else
         {

@@ -18,7 +18,10 @@ internal sealed class ControllerDocuments(
     private readonly TarvixQuestProfileStore _profileStore = new(host.DataFolder, host.Time);
     private readonly TarvixControllerOverrideStore _overrideStore = new(host.DataFolder);
     private readonly Queue<UnderWay> _underWay = new();
-    private readonly Queue<Action> _afterSaves = new();
+    private readonly Queue<Command> _afterSaves = new();
+
+    /// <summary>The controller whose latest save was refused, and why, until a save of it lands; an exit tries it once more.</summary>
+    private (TarvixControllerIdentity Identity, string Reason)? _refused;
     private UnreadLoad? _unread;
     private RetryRead? _retry;
     private bool _editedOverReadable;
@@ -209,39 +212,50 @@ internal sealed class ControllerDocuments(
 
     /// <summary>
     /// Applies the results of the saves that have ended, in the order they were asked, then runs what waited for them all.
-    /// Nothing here waits for the file.
+    /// Nothing here waits for the file. A fault of the program in a save's step ends that save as a failure, logged with the
+    /// fault, so that whoever waits for it is told and the frame goes on.
     /// </summary>
     public void ApplyFinished()
     {
         while (_underWay.TryPeek(out var save) && save.Write.IsDone)
         {
             _underWay.Dequeue();
-            var (saved, failure) = save.Write.Result;
+            var (saved, failure) = save.Write.Fault is { } fault ? (null, fault) : save.Write.Result;
             TakeResult(save.Snapshot, saved);
-            if (failure is not null)
+            if (save.Write.Fault is { } programFault)
+            {
+                var path = save.Snapshot.ProfilePath;
+                host.Log.Error($"The controller profile {path} could not be saved: the save failed in the program.", programFault);
+            }
+            else if (failure is not null)
             {
                 host.Log.Error($"The controller profile {save.Snapshot.ProfilePath} could not be saved: {failure.Message}");
             }
 
+            _refused = failure is null ? null : (save.Snapshot.Identity, failure.Message);
             save.Ended(failure);
         }
 
-        while (_underWay.Count == 0 && _afterSaves.TryDequeue(out var action))
+        while (_underWay.Count == 0 && _afterSaves.TryDequeue(out var command))
         {
-            action();
+            // Only on the controller it was asked for: another one plugged in meanwhile has files and edits of its own.
+            (command.For.SameAs(feed.Identity) ? command.Action : command.Gone)();
         }
     }
 
-    /// <summary>Runs an action now, or once the saves under way have applied, so that what it reads is what they wrote.</summary>
-    public void AfterSaves(Action action)
+    /// <summary>
+    /// Runs an action now, or once the saves under way have applied, so that what it reads is what they wrote; when the
+    /// controller that is plugged in now is no longer there by then, it runs the other action instead.
+    /// </summary>
+    public void AfterSaves(Action action, Action controllerGone)
     {
-        _afterSaves.Enqueue(action);
+        _afterSaves.Enqueue(new(feed.Identity, action, controllerGone));
         ApplyFinished();
     }
 
     /// <summary>
-    /// Waits for the saves under way, each at most its patience, and applies their results; for a caller that waits knowingly
-    /// and for an exit. The reason the last of them failed, or null when they all wrote what they carried.
+    /// Waits for the saves under way and applies their results; for a caller that waits knowingly and for an exit, whose one
+    /// patience bounds them all. The reason the last of them failed, or null when they all wrote what they carried.
     /// </summary>
     public string? FinishSaves()
     {
@@ -249,12 +263,32 @@ internal sealed class ControllerDocuments(
         while (_underWay.TryPeek(out var save))
         {
             save.Write.Wait(Timeout.InfiniteTimeSpan);
-            var (_, failure) = save.Write.Result;
-            failed = failure is null ? null : failure.Message;
+            failed = (save.Write.Fault ?? save.Write.Result.Failure)?.Message;
             ApplyFinished();
         }
 
         return failed;
+    }
+
+    /// <summary>
+    /// For the end of the scene, within its one patience: lets the saves under way end, then tries once more to save the edits
+    /// of a save that was refused and that are still unsaved. Why they are still unsaved, or null when nothing asked is lost.
+    /// </summary>
+    public string? SaveForTheLastTime()
+    {
+        FinishSaves();
+        if (_refused is not var (identity, reason) || !identity.SameAs(feed.Identity) || !(profiles.Dirty || calibration.Dirty))
+        {
+            return null;
+        }
+
+        string? again = reason;
+        if (SaveSoon(failure => again = failure?.Message))
+        {
+            FinishSaves();
+        }
+
+        return again;
     }
 
     /// <summary>The three steps of a save at once, as a game's call needs them, after the saves under way.</summary>
@@ -313,10 +347,10 @@ internal sealed class ControllerDocuments(
 
     private UnderWay Queue(ControllerSnapshot snapshot, Action<Exception?> ended)
     {
-        var (profileStore, overrideStore) = (_profileStore, _overrideStore);
+        var (profileStore, overrideStore, closing) = (_profileStore, _overrideStore, host.Writers.Closing);
         var save = new UnderWay(snapshot, ended);
         save.Write = host.Writers.For(snapshot.ProfilePath)
-            .Run(() => ControllerSave.Run(snapshot, profileStore, overrideStore, save.Writing));
+            .Run(() => ControllerSave.Run(snapshot, profileStore, overrideStore, save.Writing, closing));
         return save;
     }
 
@@ -393,6 +427,9 @@ internal sealed class ControllerDocuments(
 
         public void Writing() => _isWriting = true;
     }
+
+    /// <summary>A command put off behind the saves under way, with the controller it was asked for.</summary>
+    private sealed record Command(TarvixControllerIdentity For, Action Action, Action Gone);
 
     /// <summary>A read of the stored documents again, under way on the profile file's writer, and the load it is for.</summary>
     private sealed record RetryRead(UnreadLoad For, PendingWrite<StoredDocuments> Read);

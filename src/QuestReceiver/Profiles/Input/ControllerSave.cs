@@ -14,13 +14,14 @@ internal static class ControllerSave
 {
     /// <summary>The documents as written, or the file error that refused the save; a refused save writes neither file.</summary>
     /// <param name="writing">Told once the locks are had and the stored pair is read, when nothing but the disk is waited for.</param>
+    /// <param name="closing">The patience of the scene's end, which the save's own gives way to once it begins.</param>
     public static (SavedInput? Saved, Exception? Failure) Run(
         ControllerSnapshot snapshot, TarvixQuestProfileStore profileStore, TarvixControllerOverrideStore overrideStore,
-        Action? writing = null)
+        Action? writing = null, ClosingPatience? closing = null)
     {
         try
         {
-            return (Write(snapshot, profileStore, overrideStore, writing), null);
+            return (Write(snapshot, profileStore, overrideStore, writing, WaitBudget.From(SafeFile.Patience, closing)), null);
         }
         catch (Exception exception) when (SafeFile.IsFileError(exception))
         {
@@ -29,9 +30,13 @@ internal static class ControllerSave
     }
 
     private static SavedInput Write(
-        ControllerSnapshot snapshot, TarvixQuestProfileStore profileStore, TarvixControllerOverrideStore overrideStore, Action? writing)
+        ControllerSnapshot snapshot,
+        TarvixQuestProfileStore profileStore,
+        TarvixControllerOverrideStore overrideStore,
+        Action? writing,
+        WaitBudget budget)
     {
-        var (identity, budget) = (snapshot.Identity, WaitBudget.From(SafeFile.Patience));
+        var identity = snapshot.Identity;
 
         // Both documents or neither: both locks and the stored revision are had before either file is written, so that a
         // file that another program holds refuses the whole save, and a crash or a refused rename leaves one whole pair.

@@ -79,8 +79,11 @@ internal sealed class CalibrationSection
 
         if (gui.Button("Reload Saved"))
         {
-            input.AfterControllerSaves(() =>
-                Finish(input.ReloadControllerOverride() ? "Saved override reloaded." : "No saved override found for this controller."));
+            input.AfterControllerSaves(
+                () => Finish(input.ReloadControllerOverride()
+                    ? "Saved override reloaded."
+                    : "No saved override found for this controller."),
+                () => Finish("The controller changed while a save was under way; nothing was reloaded."));
         }
     }
 
@@ -103,11 +106,13 @@ internal sealed class CalibrationSection
 
         if (gui.Button("Delete Override"))
         {
-            input.AfterControllerSaves(() =>
-            {
-                _status.Attempt("Override could not be deleted", () => Delete(input));
-                InvalidateAxisEditors();
-            });
+            input.AfterControllerSaves(
+                () =>
+                {
+                    _status.Attempt("Override could not be deleted", () => Delete(input));
+                    InvalidateAxisEditors();
+                },
+                () => Finish("The controller changed while a save was under way; nothing was deleted."));
         }
     }
 

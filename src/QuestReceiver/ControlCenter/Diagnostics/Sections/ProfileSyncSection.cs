@@ -71,13 +71,15 @@ internal sealed class ProfileSyncSection(Action invalidateAxisEditors)
 
         if (gui.Button("Reload Latest"))
         {
-            input.AfterControllerSaves(() =>
-            {
-                _status.Message = input.ReloadControllerOverride()
-                    ? $"Loaded revision {input.UnifiedProfileRevision} from {input.UnifiedProfileLastEditor}."
-                    : "No saved unified profile found; base profile remains active.";
-                invalidateAxisEditors();
-            });
+            input.AfterControllerSaves(
+                () =>
+                {
+                    _status.Message = input.ReloadControllerOverride()
+                        ? $"Loaded revision {input.UnifiedProfileRevision} from {input.UnifiedProfileLastEditor}."
+                        : "No saved unified profile found; base profile remains active.";
+                    invalidateAxisEditors();
+                },
+                () => _status.Message = "The controller changed while a save was under way; nothing was reloaded.");
         }
     }
 }
