@@ -28,7 +28,8 @@ public sealed class SaveResultJourneyTests
         Assert.Equal((1, 2L), StoredLeftX(app));
         Assert.Contains("LeftX  ←  source A1", app.Screen);
         Assert.Contains("Override: ACTIVE — SAVED", app.Screen);
-        Assert.Equal(1, app.Input.Profile.Axes[0]?.index);
+        const int firstAxisSource = 12;
+        Assert.Equal(1, app.Board.GetStoredProfile(app.Board.Identity.VendorId, app.Board.Identity.ProductId)![firstAxisSource]);
         app.Press("SAVE + SYNC");
         app.WaitUntilIdle();
         Assert.Equal((1, 3L), StoredLeftX(app));

@@ -82,6 +82,18 @@ public sealed class SaveResultTests : IDisposable
         Assert.Equal((0.3f, true, 3L), (stored.axes[0]?.deadzone, stored.axes[1]?.invert, stored.revision));
     }
 
+    // Nothing loads the documents of a controller while automatic selection is off, yet memory is what the save was taken from.
+    [Fact]
+    public void Without_automatic_selection_a_save_lands_though_nothing_was_loaded()
+    {
+        using var manual = new ScriptedInput(new TarvixInput { AutomaticProfileSelection = false });
+        manual.Connect(Hotas);
+
+        Assert.True(manual.Input.SetAxisDeadzone(0, 0.2f) && manual.Input.SaveControllerOverride());
+
+        Assert.Equal((1, "ACTIVE — SAVED"), (manual.Input.UnifiedProfileRevision, manual.Input.OverrideStatus));
+    }
+
     // The second save's snapshot was taken before the first one's result; neither result is an edit.
     [Fact]
     public void Two_saves_in_a_row_end_saved_and_keep_what_another_copy_saved_between_them()
