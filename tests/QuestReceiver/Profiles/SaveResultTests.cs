@@ -57,6 +57,28 @@ public sealed class SaveResultTests : IDisposable
         Assert.Equal((0.3f, 3L), StoredDeadzone(0));
     }
 
+    [Fact]
+    public void A_save_that_lands_while_another_controller_is_plugged_in_leaves_that_one_as_it_was()
+    {
+        _game.Connect(Hotas);
+        _game.Host.SettlesSaves = false;
+        Assert.True(Input.SetAxisDeadzone(0, 0.3f));
+        using (HeldElsewhere.Saving(Input.UnifiedProfilePath))
+        {
+            Assert.True(Input.SaveControllerOverrideSoon(_ => { }));
+            _game.Connect(Pedals);
+        }
+
+        _game.Host.WaitUntil(() => !Input.IsSavingControllerOverride);
+
+        Assert.Equal(("Generic Rudder Pedals Template", null, 0, "NONE"),
+            (Input.ProfileName, Input.GetAxisCalibration(0), Input.UnifiedProfileRevision, Input.OverrideStatus));
+        Assert.False(_game.Profiles.Exists(Pedals));
+        _game.Connect(Hotas);
+        Assert.Equal((0.3f, 1, "ACTIVE — SAVED"), (Input.GetAxisCalibration(0)?.deadzone, Input.UnifiedProfileRevision,
+            Input.OverrideStatus));
+    }
+
     // What the user did after the reload is theirs, and stays unsaved on top of what the save wrote.
     [Fact]
     public void An_edit_made_after_a_reload_that_a_save_waited_through_stays_on_top_of_what_it_wrote()
