@@ -107,7 +107,15 @@ public sealed class TarvixInput : Component
     public bool HasSavedControllerOverride => SavedDocuments?.Exist ?? false;
 
     /// <summary>Whether bindings or calibrations changed since the last load or save.</summary>
-    public bool ControllerOverrideDirty => _calibration.Dirty || _profiles.Dirty;
+    public bool ControllerOverrideDirty
+    {
+        get
+        {
+            // A game may change the profile and calibrations it was handed without a setter.
+            SavedDocuments?.NoticeDirectChanges();
+            return _calibration.Dirty || _profiles.Dirty;
+        }
+    }
 
     /// <summary>Whether there are calibrations and whether they are saved, as a text to show.</summary>
     public string OverrideStatus => (HasControllerOverride, ControllerOverrideDirty) switch

@@ -9,6 +9,8 @@ namespace Tarvix.Quest;
 /// reads as it would without it meanwhile, and the load is tried again about every second. Once it can be read it applies, with
 /// each field that the user changed meanwhile on top, unsaved. Every save does the same under its locks: it puts the user's
 /// changes on top of what is stored then, so that it never writes over what another copy saved and this one's user did not touch.
+/// A save's result says which load it was taken from and how far the record of changes went, so that applying it never has to
+/// guess from values which of them the user made since.
 /// </remarks>
 internal sealed class ControllerDocuments(
     HostServices host, FrameClock clock, ControllerFeed feed, ProfileEditor profiles, CalibrationEditor calibration, InputChanges changes)
@@ -26,6 +28,11 @@ internal sealed class ControllerDocuments(
     private RetryRead? _retry;
     private bool _editedOverReadable;
     private bool _useOverrideFile = true;
+
+    // Which controller memory holds the documents of, which load of them, and how far the record of changes went at that load.
+    private TarvixControllerIdentity _loadedFor = TarvixControllerIdentity.Unknown;
+    private long _generation;
+    private long _loadedAt;
 
     /// <summary>The save that was last loaded or made.</summary>
     public SaveStamp Stamp { get; private set; } = SaveStamp.None;
@@ -62,7 +69,7 @@ internal sealed class ControllerDocuments(
         _useOverrideFile = useOverrideFile;
         _retry = null;
         var stored = Read(_overrideStore.GetPath(identity), _profileStore.GetPath(identity), identity, useOverrideFile, patience);
-        changes.Clear();
+        NewLoad(identity);
         var loaded = Apply(identity, stored);
         if (stored.Failure is { } reason)
         {
@@ -118,12 +125,14 @@ internal sealed class ControllerDocuments(
         }
 
         // Bindings filled from live data are no change of the user's: a page does that as it shows them.
+        NoticeDirectChanges();
         var edits = changes.Take(profiles.Profile, calibration.Override);
         var (heldProfile, heldCalibrations) = (profiles.Profile, calibration.Override);
         Apply(unread.Identity, stored);
         KeepHeldObjects(heldProfile, heldCalibrations);
         if (edits.IsEmpty)
         {
+            changes.Rebase(profiles.Profile, calibration.Override);
             host.Log.Info($"The stored profile of {unread.Identity.Description} is read now and applies.");
             return;
         }
@@ -133,6 +142,7 @@ internal sealed class ControllerDocuments(
             profiles.Profile = edits.ApplyTo(profiles.Profile, calibrations);
         }
 
+        changes.Rebase(profiles.Profile, calibration.Override);
         profiles.Dirty = calibration.Dirty = _editedOverReadable = true;
         host.Log.Info($"The stored profile of {unread.Identity.Description} can be read now and applies; the unsaved edits stay, "
             + "on top of it, until a save writes them or a reload drops them.");
@@ -153,6 +163,8 @@ internal sealed class ControllerDocuments(
             return null;
         }
 
+        // What a game changed in the objects it holds is the user's too, recorded before the mark that this save covers.
+        NoticeDirectChanges();
         return new(
             identity,
             _profileStore.GetPath(identity),
@@ -163,7 +175,16 @@ internal sealed class ControllerDocuments(
             InputCopies.Of(calibrations),
             Stamp,
             changes.Take(profiles.Profile, calibrations),
-            changes.Mark);
+            changes.Mark,
+            _generation);
+    }
+
+    /// <summary>Records what a game changed in the objects it holds since memory was last looked at, and marks it unsaved.</summary>
+    public void NoticeDirectChanges()
+    {
+        var (bindings, calibrations) = changes.Notice(profiles.Profile, calibration.Override);
+        profiles.Dirty |= bindings;
+        calibration.Dirty |= calibrations;
     }
 
     /// <summary>The step of a save that touches nothing of the main thread; see <see cref="ControllerSave"/>.</summary>
@@ -171,25 +192,34 @@ internal sealed class ControllerDocuments(
         ControllerSave.Run(snapshot, _profileStore, _overrideStore);
 
     /// <summary>
-    /// Makes memory what a save wrote, with the changes that the user made since its snapshot on top and unsaved. A failure, or
-    /// a save of a controller that has gone meanwhile, leaves memory as it is.
+    /// Makes memory what a save wrote, with the changes recorded since its snapshot on top and unsaved. When the controller was
+    /// loaded again meanwhile, what the save wrote is what memory shows, as saved, with the changes recorded since that load on
+    /// top. A failure, or a save of a controller whose documents memory no longer holds, leaves memory as it is.
     /// </summary>
     public void TakeResult(ControllerSnapshot snapshot, SavedInput? saved)
     {
-        if (saved is null || !snapshot.Identity.SameAs(feed.Identity))
+        // Without automatic selection memory may hold edits for a controller that was never loaded: then the load that the snapshot
+        // was taken from decides, and which controller was loaded only once another load came in between.
+        var sameLoad = snapshot.Generation == _generation;
+        if (saved is null || !snapshot.Identity.SameAs(feed.Identity) || (!sameLoad && !snapshot.Identity.SameAs(_loadedFor)))
         {
             return;
         }
 
-        var later = changes.TakeSince(profiles.Profile, calibration.Override, snapshot);
-        changes.ForgetUpTo(snapshot.Mark);
-        changes.Rebase(saved.Profile, saved.Override);
+        // A change made before the look is one made after the snapshot, since the snapshot looked too.
+        NoticeDirectChanges();
+
+        // A load after the snapshot dropped every change recorded before it; none from before the load can come back here.
+        var after = sameLoad ? snapshot.Mark : Math.Max(snapshot.Mark, _loadedAt);
+        var later = changes.TakeAfter(profiles.Profile, calibration.Override, after);
+        changes.ForgetUpTo(after);
         Stamp = saved.Stamp;
         var (heldProfile, heldCalibrations) = (profiles.Profile, calibration.Override);
         profiles.Profile = saved.Profile;
         calibration.Adopt(saved.Override);
         KeepHeldObjects(heldProfile, heldCalibrations);
         profiles.Profile = later.ApplyTo(profiles.Profile, calibration.Override ?? saved.Override);
+        changes.Rebase(profiles.Profile, calibration.Override);
         profiles.Dirty = calibration.Dirty = !later.IsEmpty;
         (_unread, _editedOverReadable) = (null, false);
     }
@@ -339,7 +369,7 @@ internal sealed class ControllerDocuments(
             deleted = deleting.Result;
         }
 
-        changes.Clear();
+        NewLoad(identity);
         Forget();
         changes.Rebase(profiles.Profile, null);
         return deleted;
@@ -360,6 +390,14 @@ internal sealed class ControllerDocuments(
         var (overridePath, profilePath) = (_overrideStore.GetPath(unread.Identity), _profileStore.GetPath(unread.Identity));
         return new(unread, host.Writers.For(profilePath).Run(
             () => Read(overridePath, profilePath, unread.Identity, unread.UseOverrideFile, SafeFile.BriefPatience)));
+    }
+
+    // Memory starts afresh from what a controller has stored: no change recorded before stays, and no result of a save taken
+    // before lands as if memory still held the documents that it was taken from.
+    private void NewLoad(TarvixControllerIdentity identity)
+    {
+        changes.Clear();
+        (_loadedFor, _generation, _loadedAt) = (identity, _generation + 1, changes.Mark);
     }
 
     private void Forget()

@@ -5,6 +5,7 @@ namespace Tarvix.Quest;
 /// the bindings and calibrations in memory, and the user's changes. Nothing in it is shared with the main thread.
 /// </summary>
 /// <param name="Mark">How many changes the user had made when it was taken; a save forgets these once it has written them.</param>
+/// <param name="Generation">Which load of the controller's documents memory held when it was taken.</param>
 internal sealed record ControllerSnapshot(
     TarvixControllerIdentity Identity,
     string ProfilePath,
@@ -15,4 +16,5 @@ internal sealed record ControllerSnapshot(
     TarvixControllerOverride Override,
     SaveStamp Stamp,
     InputChangeSet Changes,
-    long Mark);
+    long Mark,
+    long Generation);

@@ -10,7 +10,11 @@ internal sealed record InputChangeSet(
 {
     public static InputChangeSet None { get; } = new([], [], DropsCalibrations: false);
 
-    public bool IsEmpty => Bindings.Count == 0 && Calibrations.Count == 0 && !DropsCalibrations && Profile is null;
+    /// <summary>The source axes whose calibration the user removed, before any change of those below was made.</summary>
+    public IReadOnlyList<int> RemovedCalibrations { get; init; } = [];
+
+    public bool IsEmpty => Bindings.Count == 0 && Calibrations.Count == 0 && RemovedCalibrations.Count == 0 && !DropsCalibrations
+        && Profile is null;
 
     /// <summary>
     /// Changes a profile and calibrations that are nobody else's: each field that the user set takes their value, and every
@@ -22,13 +26,12 @@ internal sealed record InputChangeSet(
         profile = Profile is { } chosen ? InputCopies.Of(chosen) : profile;
         foreach (var change in Bindings)
         {
-            TarvixInputProfile.Binding?[] list = change.Kind switch
+            change.ApplyTo(change.Kind switch
             {
                 BindingKind.Axis => profile.Axes,
                 BindingKind.Button => profile.Buttons,
                 _ => profile.Hats,
-            };
-            TarvixInputProfile.TrySetBinding(list, change.Position, change.Name, change.SourceIndex);
+            });
         }
 
         if (DropsCalibrations)
@@ -36,7 +39,14 @@ internal sealed record InputChangeSet(
             calibrations.axes = [];
         }
 
-        // After the bindings, so that a calibration follows the name that the user gave its axis.
+        // Every calibration of a removed axis goes, or the next one of it would be read in its place.
+        if (RemovedCalibrations.Count > 0)
+        {
+            calibrations.axes = [.. (calibrations.axes ?? []).Where(axis => axis is null || !RemovedCalibrations.Contains(axis.axisIndex))];
+        }
+
+        // After the bindings, so that a calibration follows the name that the user gave its axis; after the removals, so that one
+        // made again after a removal starts from the defaults, as it did in memory.
         foreach (var change in Calibrations)
         {
             change.ApplyTo(CalibrationEditor.EnsureAxis(calibrations, profile, change.AxisIndex));
@@ -45,8 +55,32 @@ internal sealed record InputChangeSet(
         return profile;
     }
 
-    /// <summary>A binding that the user set, and what it binds now.</summary>
-    public sealed record BindingChange(BindingKind Kind, int Position, string? Name, int SourceIndex);
+    /// <summary>A binding that the user set, and what it binds now, or that the user removed, leaving a gap.</summary>
+    public sealed record BindingChange(BindingKind Kind, int Position, string? Name, int SourceIndex, bool Removed = false)
+    {
+        public void ApplyTo(TarvixInputProfile.Binding?[] list)
+        {
+            if ((uint)Position >= (uint)list.Length)
+            {
+                return;
+            }
+
+            if (Removed)
+            {
+                list[Position] = null;
+                return;
+            }
+
+            // A gap in what is stored takes a binding of the list's own kind.
+            list[Position] ??= Kind switch
+            {
+                BindingKind.Axis => new TarvixInputProfile.AxisBinding(Name, SourceIndex),
+                BindingKind.Button => new TarvixInputProfile.ButtonBinding(Name, SourceIndex),
+                _ => new TarvixInputProfile.HatBinding(Name, SourceIndex),
+            };
+            TarvixInputProfile.TrySetBinding(list, Position, Name, SourceIndex);
+        }
+    }
 
     /// <summary>The fields of an axis's calibration that the user set, and their values, in a copy that nothing changes.</summary>
     public sealed record CalibrationChange(int AxisIndex, CalibrationFields Fields, TarvixAxisCalibration Values)

@@ -6,20 +6,23 @@ namespace Tarvix.Quest;
 /// </summary>
 /// <remarks>
 /// Kept on the main thread; a save, or the arrival of stored documents, takes an immutable <see cref="InputChangeSet"/>. A game
-/// may also change the objects that it is handed without a setter, so every field that differs from a copy of what was last
-/// loaded or written counts as changed too.
+/// may also change the objects that it is handed without a setter, so each look (<see cref="Notice"/>) records what differs
+/// from what memory held when it was last looked at, loaded or written; a load or a save's result is never looked at as a change.
 /// </remarks>
 internal sealed class InputChanges
 {
+    private const long Never = -1;
+
+    private static readonly TarvixAxisCalibration Untouched = new();
+
     private readonly Dictionary<(BindingKind Kind, int Position), long> _bindings = [];
     private readonly Dictionary<(int AxisIndex, CalibrationFields Field), long> _calibrations = [];
-    private long _dropped = NotDropped;
-    private long _chosen = NotDropped;
+    private readonly Dictionary<int, long> _removedCalibrations = [];
+    private long _dropped = Never;
+    private long _chosen = Never;
     private long _count;
-    private TarvixInputProfile? _baseProfile;
-    private TarvixControllerOverride? _baseCalibrations;
-
-    private const long NotDropped = -1;
+    private TarvixInputProfile? _seenProfile;
+    private TarvixControllerOverride? _seenCalibrations;
 
     /// <summary>The count of changes made so far; a change made later has a higher one.</summary>
     public long Mark => _count;
@@ -29,9 +32,9 @@ internal sealed class InputChanges
     public void TouchCalibration(int axisIndex, CalibrationFields fields)
     {
         var when = ++_count;
-        foreach (var field in Enum.GetValues<CalibrationFields>())
+        for (var field = CalibrationFields.Min; field <= CalibrationFields.Smoothing; field = (CalibrationFields)((int)field << 1))
         {
-            if (IsSingle(field) && fields.HasFlag(field))
+            if (fields.HasFlag(field))
             {
                 _calibrations[(axisIndex, field)] = when;
             }
@@ -42,6 +45,7 @@ internal sealed class InputChanges
     public void DropCalibrations()
     {
         _calibrations.Clear();
+        _removedCalibrations.Clear();
         _dropped = ++_count;
     }
 
@@ -52,24 +56,47 @@ internal sealed class InputChanges
     {
         _bindings.Clear();
         _calibrations.Clear();
-        _dropped = _chosen = NotDropped;
+        _removedCalibrations.Clear();
+        _dropped = _chosen = Never;
     }
 
-    /// <summary>Keeps a copy of what was loaded or written, which later fields are compared with.</summary>
+    /// <summary>Keeps a copy of what memory holds as it was loaded or written, which later looks compare it with.</summary>
     public void Rebase(TarvixInputProfile profile, TarvixControllerOverride? calibrations) =>
-        (_baseProfile, _baseCalibrations) = (InputCopies.Of(profile), calibrations is null ? null : InputCopies.Of(calibrations));
+        (_seenProfile, _seenCalibrations) = (InputCopies.Of(profile), calibrations is null ? null : InputCopies.Of(calibrations));
 
     /// <summary>Takes lists that the code filled from live data, and the name that came with them, as no change of the user's.</summary>
     public void RebaseFilled(TarvixInputProfile profile, bool axes, bool buttons, bool hats)
     {
-        if (_baseProfile is not { } old)
+        if (_seenProfile is not { } old)
         {
             return;
         }
 
         var copy = InputCopies.Of(profile);
-        _baseProfile = new(
+        _seenProfile = new(
             copy.ProfileName, axes ? copy.Axes : old.Axes, buttons ? copy.Buttons : old.Buttons, hats ? copy.Hats : old.Hats);
+    }
+
+    /// <summary>
+    /// Records, as changed now, every field that a game changed in the objects it holds since memory was last looked at, and
+    /// remembers memory as it is. Allocates nothing when nothing changed.
+    /// </summary>
+    /// <returns>Whether bindings, and whether calibrations, were found changed.</returns>
+    public (bool Bindings, bool Calibrations) Notice(TarvixInputProfile profile, TarvixControllerOverride? calibrations)
+    {
+        var bindings = NoticeBindings(profile);
+        var calibrated = NoticeCalibrations(calibrations);
+        if (bindings)
+        {
+            _seenProfile = InputCopies.Of(profile);
+        }
+
+        if (calibrated || (calibrations is null) != (_seenCalibrations is null))
+        {
+            _seenCalibrations = calibrations is null ? null : InputCopies.Of(calibrations);
+        }
+
+        return (bindings, calibrated);
     }
 
     /// <summary>Forgets the changes up to a mark, which a save has written; later ones stay.</summary>
@@ -85,77 +112,122 @@ internal sealed class InputChanges
             _calibrations.Remove(key);
         }
 
-        _dropped = _dropped <= mark ? NotDropped : _dropped;
-        _chosen = _chosen <= mark ? NotDropped : _chosen;
+        foreach (var key in _removedCalibrations.Where(entry => entry.Value <= mark).Select(entry => entry.Key).ToList())
+        {
+            _removedCalibrations.Remove(key);
+        }
+
+        _dropped = _dropped <= mark ? Never : _dropped;
+        _chosen = _chosen <= mark ? Never : _chosen;
     }
 
-    /// <summary>Every change since the last load or save, with the values that it has in memory now.</summary>
+    /// <summary>Every change recorded since the last load or save, with the values that it has in memory now.</summary>
     public InputChangeSet Take(TarvixInputProfile profile, TarvixControllerOverride? calibrations) =>
-        Take(profile, calibrations, NotDropped, _baseProfile, _baseCalibrations);
+        TakeAfter(profile, calibrations, Never);
 
-    /// <summary>The changes made after a snapshot: those set after its mark, and the fields that differ from its copies.</summary>
-    public InputChangeSet TakeSince(TarvixInputProfile profile, TarvixControllerOverride? calibrations, ControllerSnapshot snapshot) =>
-        Take(profile, calibrations, snapshot.Mark, snapshot.Profile, snapshot.Override);
-
-    private InputChangeSet Take(
-        TarvixInputProfile profile, TarvixControllerOverride? calibrations, long after, TarvixInputProfile? baseProfile,
-        TarvixControllerOverride? baseCalibrations)
+    /// <summary>The changes recorded after a mark, with the values that they have in memory now. Nothing here compares values.</summary>
+    public InputChangeSet TakeAfter(TarvixInputProfile profile, TarvixControllerOverride? calibrations, long mark)
     {
-        // Another name or another length of a list is another profile, which no position-by-position change can describe.
-        var chosen = _chosen > after || (baseProfile is not null && !SameShape(baseProfile, profile)) ? InputCopies.Of(profile) : null;
-        var bindingKeys = _bindings.Where(entry => entry.Value > after).Select(entry => entry.Key)
-            .Union(chosen is null && baseProfile is not null ? DriftedBindings(baseProfile, profile) : []);
-        var bindings = bindingKeys
-            .Select(key => BindingIn(profile, key.Kind, key.Position) is { } binding
+        var chosen = _chosen > mark ? InputCopies.Of(profile) : null;
+        var bindings = _bindings.Where(entry => entry.Value > mark)
+            .Select(entry => entry.Key)
+            .Where(key => (uint)key.Position < (uint)ListOf(profile, key.Kind).Length)
+            .Select(key => ListOf(profile, key.Kind)[key.Position] is { } binding
                 ? new InputChangeSet.BindingChange(key.Kind, key.Position, binding.name, binding.index)
-                : null)
-            .OfType<InputChangeSet.BindingChange>();
+                : new InputChangeSet.BindingChange(key.Kind, key.Position, null, 0, Removed: true));
+        var removals = _removedCalibrations.Where(entry => entry.Value > mark).Select(entry => entry.Key);
         var calibrationChanges = _calibrations
-            .Where(entry => entry.Value > after)
-            .Select(entry => (entry.Key.AxisIndex, Fields: entry.Key.Field))
-            .Concat(DriftedCalibrations(baseCalibrations, calibrations))
-            .GroupBy(entry => entry.AxisIndex, entry => entry.Fields)
+            .Where(entry => entry.Value > mark)
+            .GroupBy(entry => entry.Key.AxisIndex, entry => entry.Key.Field)
             .Select(fields => calibrations?.FindAxis(fields.Key) is { } axis
                 ? new InputChangeSet.CalibrationChange(fields.Key, fields.Aggregate((a, b) => a | b), axis.Clone())
                 : null)
             .OfType<InputChangeSet.CalibrationChange>();
-        return new([.. bindings], [.. calibrationChanges], DropsCalibrations: _dropped > after, chosen);
+        return new([.. bindings], [.. calibrationChanges], DropsCalibrations: _dropped > mark, chosen)
+        {
+            RemovedCalibrations = [.. removals.Order()],
+        };
     }
 
-    private static bool SameShape(TarvixInputProfile a, TarvixInputProfile b) =>
-        a.ProfileName == b.ProfileName && a.Axes.Length == b.Axes.Length && a.Buttons.Length == b.Buttons.Length
-        && a.Hats.Length == b.Hats.Length;
-
-    private static IEnumerable<(BindingKind Kind, int Position)> DriftedBindings(TarvixInputProfile old, TarvixInputProfile now) =>
-        Enum.GetValues<BindingKind>().SelectMany(kind =>
+    private bool NoticeBindings(TarvixInputProfile profile)
+    {
+        if (_seenProfile is not { } seen)
         {
-            var (before, after) = (ListOf(old, kind), ListOf(now, kind));
-            return Enumerable.Range(0, after.Length)
-                .Where(position => (before[position]?.name, before[position]?.index) != (after[position]?.name, after[position]?.index))
-                .Select(position => (kind, position));
-        });
+            _seenProfile = InputCopies.Of(profile);
+            return false;
+        }
 
-    // A calibration that was not there before is compared with a new one, whose fields no setter has changed yet.
-    private static IEnumerable<(int AxisIndex, CalibrationFields Fields)> DriftedCalibrations(
-        TarvixControllerOverride? old, TarvixControllerOverride? now) =>
-        (now?.Calibrations ?? [])
-            .Where(axis => ReferenceEquals(now!.FindAxis(axis.axisIndex), axis))
-            .Select(axis => (axis.axisIndex, Fields: Differences(old?.FindAxis(axis.axisIndex) ?? new(), axis)))
-            .Where(entry => entry.Fields != CalibrationFields.None);
+        // Another name or another length of a list is another profile, which no position-by-position change can describe.
+        if (seen.ProfileName != profile.ProfileName || seen.Axes.Length != profile.Axes.Length
+            || seen.Buttons.Length != profile.Buttons.Length || seen.Hats.Length != profile.Hats.Length)
+        {
+            ChooseProfile();
+            return true;
+        }
 
+        return NoticeBindings(BindingKind.Axis, seen.Axes, profile.Axes)
+            | NoticeBindings(BindingKind.Button, seen.Buttons, profile.Buttons)
+            | NoticeBindings(BindingKind.Hat, seen.Hats, profile.Hats);
+    }
+
+    private bool NoticeBindings(BindingKind kind, TarvixInputProfile.Binding?[] seen, TarvixInputProfile.Binding?[] now)
+    {
+        var changed = false;
+        for (var position = 0; position < now.Length; position++)
+        {
+            var (before, after) = (seen[position], now[position]);
+            if ((before is null) != (after is null) || (before is not null && (before.name != after!.name || before.index != after.index)))
+            {
+                TouchBinding(kind, position);
+                changed = true;
+            }
+        }
+
+        return changed;
+    }
+
+    // Dropped calibrations are recorded by the drop itself; a calibration that was not there before is compared with a new one,
+    // whose fields no setter has changed yet.
+    private bool NoticeCalibrations(TarvixControllerOverride? calibrations)
+    {
+        if (calibrations is null)
+        {
+            return false;
+        }
+
+        var changed = false;
+        var seen = _seenCalibrations;
+        foreach (var axis in calibrations.axes ?? [])
+        {
+            if (axis is not null && ReferenceEquals(calibrations.FindAxis(axis.axisIndex), axis)
+                && Differences(seen?.FindAxis(axis.axisIndex) ?? Untouched, axis) is var fields and not CalibrationFields.None)
+            {
+                TouchCalibration(axis.axisIndex, fields);
+                changed = true;
+            }
+        }
+
+        foreach (var axis in seen?.axes ?? [])
+        {
+            if (axis is not null && ReferenceEquals(seen!.FindAxis(axis.axisIndex), axis) && calibrations.FindAxis(axis.axisIndex) is null)
+            {
+                _removedCalibrations[axis.axisIndex] = ++_count;
+                changed = true;
+            }
+        }
+
+        return changed;
+    }
+
+    // Equals, so that a NaN that a game wrote counts as changed once, not at every look.
     private static CalibrationFields Differences(TarvixAxisCalibration old, TarvixAxisCalibration now) =>
         (old.minRaw != now.minRaw ? CalibrationFields.Min : 0)
         | (old.centerRaw != now.centerRaw ? CalibrationFields.Center : 0)
         | (old.maxRaw != now.maxRaw ? CalibrationFields.Max : 0)
         | (old.invert != now.invert ? CalibrationFields.Invert : 0)
-        | (old.deadzone != now.deadzone ? CalibrationFields.Deadzone : 0)
-        | (old.responseCurve != now.responseCurve || old.curveStrength != now.curveStrength ? CalibrationFields.Curve : 0)
-        | (old.smoothingStrength != now.smoothingStrength ? CalibrationFields.Smoothing : 0);
-
-    private static bool IsSingle(CalibrationFields field) => field != 0 && (field & (field - 1)) == 0;
-
-    private static TarvixInputProfile.Binding? BindingIn(TarvixInputProfile profile, BindingKind kind, int position) =>
-        ListOf(profile, kind) is var list && (uint)position < list.Length ? list[position] : null;
+        | (!old.deadzone.Equals(now.deadzone) ? CalibrationFields.Deadzone : 0)
+        | (old.responseCurve != now.responseCurve || !old.curveStrength.Equals(now.curveStrength) ? CalibrationFields.Curve : 0)
+        | (!old.smoothingStrength.Equals(now.smoothingStrength) ? CalibrationFields.Smoothing : 0);
 
     private static TarvixInputProfile.Binding?[] ListOf(TarvixInputProfile profile, BindingKind kind) => kind switch
     {
