@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Tarvix.Platform;
 
 /// <summary>
@@ -8,16 +6,20 @@ namespace Tarvix.Platform;
 /// </summary>
 public readonly record struct WaitBudget
 {
+    private readonly TimeProvider? _time;
     private readonly long _started;
 
-    private WaitBudget(long started, TimeSpan patience) => (_started, Patience) = (started, patience);
+    private WaitBudget(TimeProvider time, TimeSpan patience) => (_time, _started, Patience) = (time, time.GetTimestamp(), patience);
 
     /// <summary>How long the whole operation may wait.</summary>
     public TimeSpan Patience { get; }
 
     /// <summary>Whether the patience is spent, so that a held file is given up on.</summary>
-    public bool IsSpent => Stopwatch.GetElapsedTime(_started) >= Patience;
+    public bool IsSpent => (_time ?? TimeProvider.System).GetElapsedTime(_started) >= Patience;
 
-    /// <summary>A budget of so long, counted from now.</summary>
-    public static WaitBudget From(TimeSpan patience) => new(Stopwatch.GetTimestamp(), patience);
+    /// <summary>A budget of so long, counted from now on the system's clock.</summary>
+    public static WaitBudget From(TimeSpan patience) => From(patience, TimeProvider.System);
+
+    /// <summary>A budget of so long, counted from now on a clock: the host's, or one that a test moves on.</summary>
+    public static WaitBudget From(TimeSpan patience, TimeProvider time) => new(time, patience);
 }

@@ -31,7 +31,7 @@ internal static class ControllerSave
     private static SavedInput Write(
         ControllerSnapshot snapshot, TarvixQuestProfileStore profileStore, TarvixControllerOverrideStore overrideStore, Action? writing)
     {
-        var (identity, budget) = (snapshot.Identity, WaitBudget.From(SafeFile.Patience));
+        var (identity, budget) = (snapshot.Identity, WaitBudget.From(SafeFile.Patience, profileStore.Time));
 
         // Both documents or neither: both locks and the stored revision are had before either file is written, so that a
         // file that another program holds refuses the whole save, and a crash or a refused rename leaves one whole pair.
