@@ -1,23 +1,56 @@
 namespace Tarvix.Tests;
 
 /// <summary>
-/// A clock that stands still until the test moves it on, and counts how often it is read: a save that waits for a file that
-/// somebody holds reads it once a try, so its patience is spent when the test says, however fast the machine is.
+/// The clock of a test's saves: it keeps pace with the system's, or stands still until the test moves it on, and it counts how
+/// often it is read. A save that waits for a file that somebody holds reads it once a try, so that while it stands still the
+/// patience is spent only when the test says, however fast or slow the machine is.
 /// </summary>
 internal sealed class CountedClock : TimeProvider
 {
-    private long _ticks;
+    private readonly Lock _gate = new();
     private long _reads;
+    private long _moved;
+    private long? _standingAt;
 
-    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+    /// <param name="standing">Whether it starts standing still.</param>
+    public CountedClock(bool standing = true) => _standingAt = standing ? TimeProvider.System.GetTimestamp() : null;
+
+    public override long TimestampFrequency => TimeProvider.System.TimestampFrequency;
 
     public override long GetTimestamp()
     {
         Interlocked.Increment(ref _reads);
-        return Interlocked.Read(ref _ticks);
+        lock (_gate)
+        {
+            return (_standingAt ?? TimeProvider.System.GetTimestamp()) + _moved;
+        }
     }
 
-    public void Advance(TimeSpan by) => Interlocked.Add(ref _ticks, by.Ticks);
+    /// <summary>Stops the clock where it is: a frame that waited for a held file now would wait for ever.</summary>
+    public void StandStill()
+    {
+        lock (_gate)
+        {
+            _standingAt ??= TimeProvider.System.GetTimestamp();
+        }
+    }
+
+    /// <summary>Lets it keep pace with the system's clock again, which has gone on meanwhile.</summary>
+    public void Go()
+    {
+        lock (_gate)
+        {
+            _standingAt = null;
+        }
+    }
+
+    public void Advance(TimeSpan by)
+    {
+        lock (_gate)
+        {
+            _moved += (long)(by.TotalSeconds * TimestampFrequency);
+        }
+    }
 
     /// <summary>Waits until the clock has been read so many more times than now, as a waiter does that tried again meanwhile.</summary>
     public void WaitForReads(int count)
