@@ -48,8 +48,9 @@ public sealed class PreferenceSaveTests : IDisposable
         _host.Preferences.SetString(Key, "value");
         _host.Preferences.SaveSoon(SaveKind.Unattended);
         _host.Step();
-        var waitsForOthers = _host.Preferences.SavingNotice?.StartsWith("Waiting for another program", StringComparison.Ordinal);
-        var meanwhile = (_host.Preferences.IsSaving, waitsForOthers ?? false, _host.Preferences.GetString(Key), _host.Preferences.IsUnsaved(Key));
+        var preferences = _host.Preferences;
+        var waitsForOthers = preferences.SavingNotice?.StartsWith("Waiting for another program", StringComparison.Ordinal) ?? false;
+        var meanwhile = (preferences.IsSaving, waitsForOthers, preferences.GetString(Key), preferences.IsUnsaved(Key));
         gate.Set();
 
         Assert.Equal((true, false, "value", true), meanwhile);

@@ -218,7 +218,8 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
         Assert.Equal([profiles, "first"], host.Preferences.UnsavedKeys);
         host.WaitUntil(() => !host.Preferences.IsSaving);
         var stored = new PreferenceStore(host.DataFolder, new Log(_ => { }));
-        Assert.Equal((null, 1, true), (host.Preferences.SaveError, stored.GetInt("first"), stored.GetString(profiles).Contains("\"name\":\"Default\"")));
+        var profile = stored.GetString(profiles);
+        Assert.Equal((null, 1, true), (host.Preferences.SaveError, stored.GetInt("first"), profile.Contains("\"name\":\"Default\"")));
     }
 
     [Fact]
