@@ -1,6 +1,9 @@
 namespace Tarvix.Bench;
 
-/// <summary>The longest frame of a click that saves, in a real window, beside another program that writes and syncs large files.</summary>
+/// <summary>
+/// The longest frame of a click that saves, in a real window, beside another program that writes and syncs large files, and while
+/// another program holds the file that the click saves.
+/// </summary>
 internal static class SaveClickBenchmark
 {
     private const int Clicks = 12;
@@ -30,6 +33,29 @@ internal static class SaveClickBenchmark
         Array.ForEach(clicks, click => LongestFrame(window, click.Page, click.Click, rounds: 2));
         var quiet = clicks.Select(click => LongestFrame(window, click.Page, click.Click)).ToList();
         var quietFrames = window.TimeFrames(AfterClick * 3, window.Host.RunFrame).Max();
+
+        // Each click's own file: the stick read mode is a preference, SAVE CALIBRATION writes the controller's profile.
+        string[] savedFiles = [Path.Combine(window.Host.Scene.Host.DataFolder, PreferenceStore.FileName), shell.Input!.UnifiedProfilePath];
+        List<double> held = [];
+        List<int> refused = [];
+        for (var i = 0; i < clicks.Length; i++)
+        {
+            var errors = window.Errors;
+            using (new HeldFile(savedFiles[i]))
+            {
+                held.Add(LongestFrame(window, clicks[i].Page, clicks[i].Click));
+            }
+
+            refused.Add(window.Errors - errors);
+
+            // The saves that waited for the holder end now, before the next clicks are timed.
+            window.TimeFrames(AfterClick, window.Host.RunFrame);
+            for (var settling = Stopwatch.StartNew(); IsSaving(window) && settling.Elapsed < TimeSpan.FromMinutes(1);)
+            {
+                window.TimeFrames(AfterClick, window.Host.RunFrame);
+            }
+        }
+
         List<double> busy;
         double busyFrames;
         using (var disk = new SyncingDisk(Path.Combine(window.Host.Scene.Host.DataFolder, "syncing-load.bin")))
@@ -43,7 +69,8 @@ internal static class SaveClickBenchmark
 
         for (var i = 0; i < clicks.Length; i++)
         {
-            Report.Note($"{clicks[i].Name}: longest frame {busy[i]:F1} ms beside the syncing disk, {quiet[i]:F1} ms on a quiet one");
+            Report.Note($"{clicks[i].Name}: longest frame {busy[i]:F1} ms beside the syncing disk, {quiet[i]:F1} ms on a quiet one, "
+                + $"{held[i]:F1} ms while another program holds its file ({refused[i]} refused saves logged)");
         }
 
         report.Check(
@@ -51,7 +78,15 @@ internal static class SaveClickBenchmark
             "a click that saves, beside a disk that syncs: "
             + string.Join("; ", clicks.Select((click, i) => $"{click.Name} {busy[i]:F1} ms (quiet disk {quiet[i]:F1} ms)"))
             + "; the longest frame at most 100 ms");
+        report.Check(
+            held.Max() <= 100,
+            "a click that saves while another program holds the file: "
+            + string.Join("; ", clicks.Select((click, i) => $"{click.Name} {held[i]:F1} ms (file free {quiet[i]:F1} ms)"))
+            + "; the longest frame at most 100 ms");
     }
+
+    private static bool IsSaving(LiveWindow window) =>
+        window.Host.Scene.Host.Preferences.IsSaving || window.Shell.Input!.IsSavingControllerOverride;
 
     /// <summary>The longest frame of a click and of the frames that follow it, in which its result arrives, over several clicks.</summary>
     private static double LongestFrame(LiveWindow window, TarvixQuestProductShell.Page page, Action click, int rounds = Clicks)
@@ -80,6 +115,36 @@ internal static class SaveClickBenchmark
 
     private static void Activate(ControlCenterParts parts, string name) =>
         parts.Targets.All.First(target => target.Rect.Object.Name == name && target.PageRoot.IsActiveInHierarchy).Activate();
+
+    /// <summary>Another program's save of a file, under way until disposed: its save lock, held on a thread of its own.</summary>
+    private sealed class HeldFile : IDisposable
+    {
+        private readonly ManualResetEventSlim _release = new();
+        private readonly Thread _thread;
+
+        public HeldFile(string path)
+        {
+            using var taken = new ManualResetEventSlim();
+            _thread = new Thread(() =>
+            {
+                using var held = SafeFile.Lock(path);
+                taken.Set();
+                _release.Wait();
+            });
+            _thread.Start();
+            if (!taken.Wait(TimeSpan.FromMinutes(1)))
+            {
+                throw new TimeoutException($"The save lock of {path} could not be taken.");
+            }
+        }
+
+        public void Dispose()
+        {
+            _release.Set();
+            _thread.Join();
+            _release.Dispose();
+        }
+    }
 
     /// <summary>Another program that writes a large file and syncs it, again and again, until disposed; stopped by its id.</summary>
     private sealed class SyncingDisk : IDisposable

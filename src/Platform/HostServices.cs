@@ -18,7 +18,7 @@ public sealed class HostServices
     public required INetwork Network { get; init; }
 
     /// <summary>Small settings, kept in a file in <see cref="DataFolder"/> and made on first use.</summary>
-    public PreferenceStore Preferences => PreferencesInUse ??= new PreferenceStore(DataFolder, Log, Writers);
+    public PreferenceStore Preferences => PreferencesInUse ??= new PreferenceStore(DataFolder, Log, Writers, Time);
 
     /// <summary>The preferences if something has used them, so that the end of a scene that never did reads no file.</summary>
     internal PreferenceStore? PreferencesInUse { get; private set; }
@@ -44,7 +44,7 @@ public sealed class HostServices
     /// <summary>The typeface of all text, the debug GUI's included; reading it raises an error when the host provides none.</summary>
     public IFont Font { get => Provided(field); init; }
 
-    /// <summary>The UTC clock and stopwatch of background work and of save times.</summary>
+    /// <summary>The UTC clock and stopwatch of background work, of save times and of how long a save waits for another program.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
     /// <summary>What drives the scene's <see cref="FrameClock"/>.</summary>

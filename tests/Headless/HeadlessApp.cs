@@ -16,13 +16,14 @@ public sealed class HeadlessApp : IDisposable
 
     private readonly SimulatedBoard? _board;
 
-    private HeadlessApp(Func<INetwork, SimulatedBoard?> createBoard)
+    private HeadlessApp(Func<INetwork, SimulatedBoard?> createBoard, TimeProvider? time)
     {
+        Host = new(time);
         _board = createBoard(Host.Network);
         Shell = Start();
     }
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host { get; }
 
     public SimulatedBoard Board => _board ?? throw new InvalidOperationException("This application was started without a board.");
 
@@ -66,12 +67,15 @@ public sealed class HeadlessApp : IDisposable
 
     private UiTargets Targets => Shell.Parts!.Targets;
 
+    /// <param name="time">The clock of background work and save times; the real one unless given.</param>
     public static HeadlessApp WithBoard(
         TransportMode mode = TransportMode.WiFiNative,
-        TarvixMockControllerPreset preset = TarvixMockControllerPreset.DjiFpvRemoteController2) =>
-        new(network => new SimulatedBoard(network, preset, mode));
+        TarvixMockControllerPreset preset = TarvixMockControllerPreset.DjiFpvRemoteController2,
+        TimeProvider? time = null) =>
+        new(network => new SimulatedBoard(network, preset, mode), time);
 
-    public static HeadlessApp WithoutBoard() => new(_ => null);
+    /// <param name="time">The clock of background work and save times; the real one unless given.</param>
+    public static HeadlessApp WithoutBoard(TimeProvider? time = null) => new(_ => null, time);
 
     public bool Shows(string text) => Screen.Contains(text, StringComparison.Ordinal);
 

@@ -20,7 +20,6 @@ public sealed class HeadlessHost : IDisposable
     private readonly FontSet _font = new();
     private readonly TimeProvider _time;
     private readonly bool _anchorFiles;
-    private TimeSpan _longestFrame;
 
     /// <param name="time">The clock of background work and save times; the real one unless given.</param>
     /// <param name="network">A loopback network of this host's own unless given.</param>
@@ -56,19 +55,11 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>
     /// Whether each frame first lets the saves handed to the writers before it end, as a quick disk would, so that it sees
-    /// their results: the frame after a click has them. Off for a test that times frames or watches a save wait.
+    /// their results: the frame after a click has them. Off for a test that watches a save wait.
     /// </summary>
     public bool SettlesSaves { get; set; } = true;
 
     public IReadOnlyCollection<LogEntry> Log => _log;
-
-    /// <summary>The longest that one frame took in real time, since this was last taken.</summary>
-    public TimeSpan TakeLongestFrame()
-    {
-        var longest = _longestFrame;
-        _longestFrame = TimeSpan.Zero;
-        return longest;
-    }
 
     /// <summary>Runs one frame, some time after the previous one.</summary>
     public void Step(double seconds = FrameSeconds)
@@ -78,14 +69,12 @@ public sealed class HeadlessHost : IDisposable
             WaitForWriters();
         }
 
-        var started = Stopwatch.GetTimestamp();
         _frameTime.Advance(TimeSpan.FromSeconds(seconds));
         Anchors.BeginFrame();
         Scene.Step();
         Scene.RunGuiPass(Gui.ScreenSize, density: 1f);
         Tracking.EndFrame();
         Gamepads.EndFrame();
-        _longestFrame = TimeSpan.FromTicks(Math.Max(_longestFrame.Ticks, Stopwatch.GetElapsedTime(started).Ticks));
     }
 
     /// <summary>Runs frames until the stepped clock has moved on by a duration. No real time passes.</summary>

@@ -48,10 +48,12 @@ public sealed class PreferenceSaveTests : IDisposable
         _host.Preferences.SetString(Key, "value");
         _host.Preferences.SaveSoon(SaveKind.Unattended);
         _host.Step();
-        var meanwhile = (_host.Preferences.SavingNotice, _host.Preferences.GetString(Key), _host.Preferences.IsUnsaved(Key));
+        var preferences = _host.Preferences;
+        var waitsForOthers = preferences.SavingNotice?.StartsWith("Waiting for another program", StringComparison.Ordinal) ?? false;
+        var meanwhile = (preferences.IsSaving, waitsForOthers, preferences.GetString(Key), preferences.IsUnsaved(Key));
         gate.Set();
 
-        Assert.Equal(("Saving…", "value", true), meanwhile);
+        Assert.Equal((true, false, "value", true), meanwhile);
         _host.WaitUntil(() => !_host.Preferences.IsSaving);
         Assert.True(earlier.Result);
         Assert.Null(_host.Preferences.SavingNotice);
@@ -103,15 +105,16 @@ public sealed class PreferenceSaveTests : IDisposable
         Assert.Empty(Directory.GetFiles(_host.DataFolder, "*.unreadable-*"));
     }
 
-    // An exit waits for the saves under way, each at most its patience, and names what is still not on the disk.
+    // An exit waits for the saves under way, each at most its patience, and names what is still not on the disk. The save's clock
+    // stands still until the test spends the patience: an exit that waited longer would wait for the holder.
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void An_exit_waits_for_a_save_under_way_and_names_what_it_could_not_save(bool letGo)
     {
-        var preferences = _host.Preferences;
+        var clock = new CountedClock();
+        var preferences = new PreferenceStore(_host.DataFolder, new Log(_ => { }), new FileWriters(), clock);
         bool saved;
-        var waited = System.Diagnostics.Stopwatch.StartNew();
         using (var holder = HeldElsewhere.Saving(PreferencesFile))
         {
             preferences.SetString(Key, "value");
@@ -120,13 +123,17 @@ public sealed class PreferenceSaveTests : IDisposable
             {
                 holder.Dispose();
             }
+            else
+            {
+                clock.WaitForReads(2);
+                clock.Advance(SafeFile.Patience);
+            }
 
             saved = preferences.FinishSaves();
         }
 
         Assert.Equal(letGo, saved);
         Assert.Equal(letGo ? [] : [Key], preferences.UnsavedKeys);
-        Assert.InRange(waited.Elapsed, TimeSpan.Zero, SafeFile.Patience + Patience.Frame * 10);
         Assert.Equal(letGo ? "value" : "", Copy().GetString(Key));
     }
 

@@ -113,11 +113,9 @@ public sealed class StorageTests : IDisposable
                 Assert.False(_host.Preferences.Save());
             }
 
-            // A read or a save tried again in a frame waits for the file a moment at most.
-            _host.Step();
-            _host.TakeLongestFrame();
+            // A read or a save tried again is handed to the file's writer: the frame that starts it returns while it is under way.
             _host.Run(3);
-            Assert.InRange(_host.TakeLongestFrame(), TimeSpan.Zero, Patience.Frame);
+            _host.WaitUntil(() => _host.Preferences.IsSaving);
             Assert.Equal((false, true, 0), (_host.Preferences.HasKey("kept"), _host.Preferences.ReadError is not null, arrivals));
             Assert.Equal(changedMeanwhile is null ? [] : [key], _host.Preferences.UnsavedKeys);
         }

@@ -19,7 +19,7 @@ internal static class PreferenceFile
 
         // One wait for the lock, the read and the write together: a save that nobody asked for waits no longer than its
         // patience, and one that somebody asked for waits its two seconds once.
-        var budget = WaitBudget.From(snapshot.Patience, snapshot.Closing);
+        var budget = WaitBudget.From(snapshot.Patience, snapshot.Time, snapshot.Closing);
         Dictionary<string, string>? stored = null;
         try
         {
@@ -155,7 +155,9 @@ internal static class PreferenceFile
         return buffer.WrittenSpan;
     }
 
-    /// <summary>What a save takes to the writer: every value in memory, the changes to put on top, and its patience.</summary>
+    /// <summary>
+    /// What a save takes to the writer: every value in memory, the changes to put on top, its patience and the clock that counts it.
+    /// </summary>
     /// <param name="Values">What the file is to hold when it is missing or damaged.</param>
     /// <param name="Changes">Each key set or removed since it was saved, with its value, null for a removal.</param>
     /// <param name="Closing">The patience of the scene's end, which the save's own gives way to once it begins.</param>
@@ -163,6 +165,7 @@ internal static class PreferenceFile
         Dictionary<string, string> Values,
         Dictionary<string, string?> Changes,
         TimeSpan Patience,
+        TimeProvider Time,
         SaveProgress Progress,
         ClosingPatience? Closing = null);
 

@@ -18,6 +18,7 @@ public sealed class PreferenceStore
     private readonly Log _log;
     private readonly FileWriter _writer;
     private readonly ClosingPatience _closing;
+    private readonly TimeProvider _time;
     private Dictionary<string, string> _values;
 
     /// <summary>What the file held when it was last read or written, for a change that is to be forgotten.</summary>
@@ -47,11 +48,21 @@ public sealed class PreferenceStore
 
     /// <summary>Reads the store of a folder as the other constructor does; its saves run on the file's writer among the writers.</summary>
     public PreferenceStore(string folder, Log log, FileWriters writers)
+        : this(folder, log, writers, TimeProvider.System)
+    {
+    }
+
+    /// <summary>
+    /// Reads the store of a folder as the other constructors do; its saves run on the file's writer among the writers, and the
+    /// clock counts how long they wait for another program: the host's.
+    /// </summary>
+    public PreferenceStore(string folder, Log log, FileWriters writers, TimeProvider time)
     {
         _path = Path.Combine(folder, FileName);
         _log = log;
         _writer = writers.For(_path);
         _closing = writers.Closing;
+        _time = time;
         _values = Load();
         _read = new(_values, StringComparer.Ordinal);
     }
@@ -237,6 +248,7 @@ public sealed class PreferenceStore
             new(_values, StringComparer.Ordinal),
             counts.Keys.ToDictionary(key => key, key => _values.TryGetValue(key, out var value) ? value : null, StringComparer.Ordinal),
             patience,
+            _time,
             new SaveProgress(),
             _closing);
         var path = _path;
@@ -359,7 +371,7 @@ public sealed class PreferenceStore
         Dictionary<string, string>? values = null;
         try
         {
-            values = PreferenceFile.Read(_path, WaitBudget.From(SafeFile.Patience), notes, out var isDamaged);
+            values = PreferenceFile.Read(_path, WaitBudget.From(SafeFile.Patience, _time), notes, out var isDamaged);
             if (isDamaged)
             {
                 PreferenceFile.TrySetAside(_path, notes);

@@ -194,19 +194,24 @@ public sealed class BluetoothJourneyTests
         app.WaitForText("[X] STANDARD VECTOR2");
     }
 
+    // While the saves' clock stands still, a frame that waited for the held file would not return before the holder ends.
     [Fact]
     public void A_stick_mode_ticked_while_another_program_holds_the_preferences_holds_no_frame_and_is_saved_once_let_go()
     {
-        using var app = HeadlessApp.WithBoard(TransportMode.BluetoothHid);
+        var clock = new CountedClock(standing: false);
+        using var app = HeadlessApp.WithBoard(TransportMode.BluetoothHid, time: clock);
         app.OpenBluetooth();
         app.Host.SettlesSaves = false;
-        using (HeldElsewhere.Saving(Path.Combine(app.Host.DataFolder, PreferenceStore.FileName)))
+        var path = Path.Combine(app.Host.DataFolder, PreferenceStore.FileName);
+        using (HeldElsewhere.Saving(path))
         {
-            app.Host.TakeLongestFrame();
+            clock.StandStill();
             app.Press("[ ] STANDARD VECTOR2");
+            Assert.True(app.Host.Preferences.IsSaving);
             app.WaitForText("[X] STANDARD VECTOR2");
+            app.WaitForText($"Stick read mode: Waiting for another program that holds {path}…");
+            clock.Go();
             app.WaitForText("Stick read mode: Not written to storage yet: Another save of");
-            Assert.InRange(app.Host.TakeLongestFrame(), TimeSpan.Zero, Patience.Frame);
         }
 
         app.Host.WaitUntil(() => app.Host.Preferences.UnsavedKeys.Count == 0);

@@ -4,28 +4,23 @@ using Tarvix.Quest;
 namespace Tarvix.Tests;
 
 /// <summary>A SAVE of the shared controller's profile, which runs off the frame thread, while another program holds the profile.</summary>
-public sealed class ControllerSaveJourneyTests(ITestOutputHelper output)
+public sealed class ControllerSaveJourneyTests
 {
+    // While the saves' clock stands still, a frame that waited for the held profile would not return before the holder ends.
     [Fact]
     public void A_save_refused_by_a_held_profile_holds_no_frame_says_what_it_waits_for_and_why_it_failed_and_keeps_the_edits()
     {
-        using var app = OnCalibrationPage();
+        var clock = new CountedClock(standing: false);
+        using var app = OnCalibrationPage(clock);
         var path = app.Input.UnifiedProfilePath;
-
-        // Once before, so that the frames below time the wait rather than the first run of the saving code.
-        app.PressInTurn("[ ] REVERSE", "SAVE CALIBRATION *", "[X] REVERSE");
-        app.Host.WaitUntil(() => !app.Input.IsSavingControllerOverride);
-        File.Delete(path);
         using (HeldElsewhere.Saving(path))
         {
-            app.Host.TakeLongestFrame();
+            clock.StandStill();
             app.PressInTurn("+", "SAVE CALIBRATION *");
-            app.WaitForText("Saving…");
+            Assert.True(app.Input.IsSavingControllerOverride);
             app.WaitForText($"Waiting for another program that holds {path}…");
+            clock.Go();
             app.WaitForText("Could not save the controller profile on this Quest");
-            var longest = app.Host.TakeLongestFrame();
-            output.WriteLine($"The longest frame while the save waited and was refused: {longest.TotalMilliseconds:0.0} ms.");
-            Assert.InRange(longest, TimeSpan.Zero, Patience.Frame);
         }
 
         Assert.Contains(app.Host.Log, entry => entry.Level == LogLevel.Error && entry.Message.Contains(path, StringComparison.Ordinal));
@@ -139,9 +134,9 @@ public sealed class ControllerSaveJourneyTests(ITestOutputHelper output)
         Assert.Equal(heldAtExit ? null : 0.04f, File.Exists(app.Input.UnifiedProfilePath) ? StoredAxis(app).Deadzone : null);
     }
 
-    private static HeadlessApp OnCalibrationPage()
+    private static HeadlessApp OnCalibrationPage(TimeProvider? time = null)
     {
-        var app = HeadlessApp.WithBoard();
+        var app = HeadlessApp.WithBoard(time: time);
         app.OpenWiFi();
         app.Press("TEST / CALIBRATE");
         app.Host.SettlesSaves = false;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tarvix.Quest;
 
 namespace Tarvix.Tests;
@@ -8,7 +7,10 @@ public sealed class BluetoothDeviceSelectionTests : IDisposable
     private const string Preference = "Tarvix.Bluetooth.SelectedMonitor.v1";
     private const string Offline = "Saved gamepad is offline. Select a connected device in DEVICES.";
 
-    private readonly HeadlessHost _host = new();
+    private readonly CountedClock _clock = new(standing: false);
+    private readonly HeadlessHost _host;
+
+    public BluetoothDeviceSelectionTests() => _host = new(_clock);
 
     public void Dispose() => _host.Dispose();
 
@@ -19,13 +21,15 @@ public sealed class BluetoothDeviceSelectionTests : IDisposable
         Assert.Equal("No Horizon gamepads detected.", selection.StatusMessage);
         var pad = _host.Gamepads.Plug();
 
-        // Nobody chose it, so the frame that takes it waits for no other program's save of the settings.
+        // Nobody chose it, so the frame that takes it waits for no other program's save of the settings: while the saves' clock
+        // stands still, one that waited for the held file would not return before the holder ends.
         using (HeldElsewhere.Saving(Path.Combine(_host.DataFolder, PreferenceStore.FileName)))
         {
-            var clock = Stopwatch.StartNew();
+            _clock.StandStill();
             selection.Refresh();
-            Assert.InRange(clock.Elapsed, TimeSpan.Zero, Patience.Frame);
-            Assert.Equal((pad, "Padmora active monitor: Test Pad. Saving…"), (selection.ActiveGamepad, selection.StatusMessage));
+            Assert.Equal((pad, true), (selection.ActiveGamepad, _host.Preferences.IsSaving));
+            Assert.StartsWith("Padmora active monitor: Test Pad.", selection.StatusMessage, StringComparison.Ordinal);
+            _clock.Go();
         }
 
         _host.Run(1.5);

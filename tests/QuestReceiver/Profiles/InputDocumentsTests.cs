@@ -6,9 +6,12 @@ using static Tarvix.Tests.ScriptedInput;
 
 namespace Tarvix.Tests;
 
-public sealed class InputDocumentsTests(ITestOutputHelper output) : IDisposable
+public sealed class InputDocumentsTests : IDisposable
 {
-    private readonly ScriptedInput _game = new();
+    private readonly CountedClock _clock = new(standing: false);
+    private readonly ScriptedInput _game;
+
+    public InputDocumentsTests() => _game = new(time: _clock);
 
     private TarvixInput Input => _game.Input;
 
@@ -40,17 +43,13 @@ public sealed class InputDocumentsTests(ITestOutputHelper output) : IDisposable
     {
         _game.Overrides.Save(Hotas, new() { axes = [new("Slider", 5) { invert = true }] });
         _game.Profiles.Save(Hotas, new() { axes = [new QuestAxisProfileEntry { logicalName = "Flaps", sourceIndex = 5 }] }, "Bench");
-        using (File.OpenHandle(_game.Profiles.GetPath(Hotas), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        using (HeldElsewhere.Open(_game.Profiles.GetPath(Hotas)))
         {
-            // Another controller first, so that the frame measured is not the first to run the loading code.
-            _game.Connect(Pedals);
-            _game.Host.TakeLongestFrame();
+            // The documents are read in the frame that connects, which tries once: while the saves' clock stands still, a frame
+            // that waited for the holder would not return before it ends by itself.
+            _clock.StandStill();
             _game.Connect(Hotas);
-            var longest = _game.Host.TakeLongestFrame();
-            output.WriteLine($"The longest frame of connecting took {longest.TotalMilliseconds:0.0} ms.");
-
-            // The documents are read in one frame, which waits for the holder no longer than any frame may.
-            Assert.InRange(longest, TimeSpan.Zero, Patience.Frame);
+            _clock.Go();
             _game.Send(0, 0, 0, 0, 0, 0xFFFF);
             _game.Host.Run(3.5);
 

@@ -33,12 +33,15 @@ internal static class SavingProcess
     /// <summary>Starts another process that takes the save lock of a file and keeps it; wait for <see cref="Holding"/>.</summary>
     public static ChildProcess Hold(string path) => new(null, "dotnet", Program, HoldMode, path);
 
-    /// <summary>Runs in the other process: says when it holds the lock, then keeps it for a minute at most.</summary>
+    /// <summary>
+    /// Runs in the other process: says when it holds the lock, then keeps it until it is killed, ten minutes at most, long enough
+    /// for a test on a slow machine, so that it ends by itself should the test die.
+    /// </summary>
     public static int Hold(string[] args)
     {
         using var held = SafeFile.Lock(args[0]);
         Console.WriteLine(Holding);
-        Thread.Sleep(Patience.Limit);
+        Thread.Sleep(TimeSpan.FromMinutes(10));
         return 0;
     }
 

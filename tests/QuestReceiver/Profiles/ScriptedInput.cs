@@ -12,14 +12,16 @@ internal sealed class ScriptedInput : IDisposable
     private readonly TarvixQuestReceiver _receiver = new() { AutoStart = false };
     private readonly ReceiverSession _session;
 
-    public ScriptedInput(TarvixInput? input = null)
+    /// <param name="time">The clock of background work and save times; the real one unless given.</param>
+    public ScriptedInput(TarvixInput? input = null, TimeProvider? time = null)
     {
+        Host = new(time);
         Input = input ?? new TarvixInput();
         Host.Scene.CreateObject("Game").AddAll(Input, _receiver);
         _session = _receiver.State.Begin()!;
     }
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host { get; }
 
     public TarvixInput Input { get; }
 

@@ -11,6 +11,10 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
 
     private const string AllDocuments = "1234_5678_Flight_Stick_Pro_B6CD96FB.json, preferences.json, quest_1234_5678.json";
 
+    // A few seconds on a quiet machine; beside a disk that syncs large files each of their thousands of flushes may take a second.
+    // Only a deadlock should fail it.
+    private static readonly TimeSpan WritersLimit = TimeSpan.FromMinutes(10);
+
     private static readonly TarvixControllerIdentity Stick = SavingProcess.Stick;
 
     private readonly TemporaryFolder _folder = new();
@@ -34,7 +38,7 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
         var writer = new Attempt<List<string>>(() => SavingProcess.Save(_folder.Path, "first", Rounds));
 
         var reader = new Reader(_folder.Path);
-        for (var deadline = DateTime.UtcNow + Patience.Limit; !writer.IsCompleted || !other.Output.Contains(SavingProcess.Finished);)
+        for (var deadline = DateTime.UtcNow + WritersLimit; !writer.IsCompleted || !other.Output.Contains(SavingProcess.Finished);)
         {
             Assert.True(DateTime.UtcNow < deadline, "The writers did not finish.");
             reader.ReadAll();
@@ -136,40 +140,36 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
         Assert.True(preferences.Save());
     }
 
-    // The other save ends late, and a program still holds the temporary file then: the lock and the write wait in turn.
+    // The other save ends late, and a program still holds the temporary file then: the lock and the write wait in turn. The
+    // save's clock stands still until the test moves it on, so that the patience is counted the same on any machine.
     [Theory]
     [InlineData(SaveKind.Unattended)]
     [InlineData(SaveKind.Asked)]
     public void A_preference_save_waits_its_patience_once_whichever_of_its_steps_wait(SaveKind kind)
     {
         var patience = kind == SaveKind.Asked ? SafeFile.Patience : SafeFile.BriefPatience;
-        var patienceMs = patience.TotalMilliseconds;
-        var preferences = new PreferenceStore(_folder.Path, new Log(_ => { }));
+        var clock = new CountedClock();
+        var preferences = new PreferenceStore(_folder.Path, new Log(_ => { }), new FileWriters(), clock);
         using var temporary = HeldElsewhere.Open(_folder[PreferenceStore.FileName] + ".tmp");
-        Attempt<(bool Saved, TimeSpan Took)> save;
-        using (HeldElsewhere.Saving(_folder[PreferenceStore.FileName]))
+        Attempt<bool> save;
+        using (var holder = SavingProcess.Hold(_folder[PreferenceStore.FileName]))
         {
-            using var started = new ManualResetEventSlim();
-            var clock = new Stopwatch();
-            save = new(() =>
-            {
-                clock.Start();
-                started.Set();
-                return (Changed(preferences).Save(kind), clock.Elapsed);
-            });
+            Patience.WaitUntil(() => holder.Output.Contains(SavingProcess.Holding) || holder.Errors.Count > 0);
+            Assert.Empty(holder.Errors);
+            save = new(() => Changed(preferences).Save(kind));
 
-            // The other save ends once three quarters of the patience are spent on it, timed by the save's own clock. Should
-            // this thread wake late, the save spends its whole patience on the lock: still once.
-            Assert.True(started.Wait(Patience.Limit, TestContext.Current.CancellationToken));
-            Thread.Sleep((patience * 0.75) - clock.Elapsed is { Ticks: > 0 } rest ? rest : TimeSpan.Zero);
+            // Read once as the budget is made and once as a try of the lock fails: three quarters of it go on the lock.
+            clock.WaitForReads(2);
+            clock.Advance(patience * 0.75);
         }
 
-        var (saved, took) = save.Result;
-        output.WriteLine($"Refused after {took.TotalMilliseconds:0} ms, with a patience of {patienceMs} ms.");
-        Assert.False(saved);
+        // Once the holder is gone, at most one try of the lock reads the clock still: the others are tries of the write.
+        clock.WaitForReads(3);
+        Assert.False(save.IsCompleted, "The save gave up before its patience was spent.");
+        clock.Advance(patience * 0.25);
 
-        // Beyond the patience, only the save's own work on a disk that may be busy: less than a frame, never a second wait.
-        Assert.InRange(took, patience, patience + Patience.Frame);
+        Assert.False(save.Result);
+        Assert.Contains(PreferenceStore.FileName + ".tmp", preferences.SaveError, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -193,64 +193,61 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
         output.WriteLine($"Saved in {clock.Elapsed.TotalMilliseconds:0.0} ms once the holder was killed.");
     }
 
+    // The saves' clock stands still: a frame that waited for the held file would not return before the holder ends by itself.
     [Fact]
     public void While_another_process_holds_the_preferences_no_frame_waits_for_it_and_the_save_follows_by_itself()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new CountedClock()) { SettlesSaves = false };
         var direct = host.Scene.CreateObject("App").Add<TarvixDirectGamepadSource>();
-
-        // Once before, so that the frames below time the waits rather than the first run of the code.
-        var earlier = host.Gamepads.Plug("Earlier Pad");
-        host.Step();
-        host.Gamepads.Unplug(earlier);
         host.Preferences.SetInt("first", 1);
-
-        // The frames timed are the application's own: a step that first waited for the writers would time the holder.
-        host.SettlesSaves = false;
-        using (var holder = SavingProcess.Hold(Path.Combine(host.DataFolder, PreferenceStore.FileName)))
+        var path = Path.Combine(host.DataFolder, PreferenceStore.FileName);
+        using (var holder = SavingProcess.Hold(path))
         {
             Patience.WaitUntil(() => holder.Output.Contains(SavingProcess.Holding) || holder.Errors.Count > 0);
+            Assert.Empty(holder.Errors);
 
-            // Pressed by the user, a save waits its two seconds once; a gamepad's first profile is saved by nobody.
-            Assert.False(host.Preferences.Save());
+            // Nobody asks for a gamepad's first profile to be saved: it is handed to the file's writer, and the frames go on.
             host.Gamepads.Plug("Test Pad");
-            var frames = StepInRealTime(host, seconds: 3);
-            var waited = frames.Count(frame => frame > SafeFile.BriefPatience.TotalSeconds / 2);
-            output.WriteLine($"{frames.Count} frames, {waited} over 25 ms, {frames.Count(frame => frame > 0.1)} over 100 ms, "
-                + $"the longest {frames.Max() * 1000:0.0} ms.");
-
-            // None waits longer than a frame may, and few wait at all: a held file is tried about every second.
-            Assert.InRange(frames.Max(), 0, Patience.Frame.TotalSeconds);
-            Assert.InRange(waited, 0, frames.Count / 10);
+            host.Step();
+            host.Run(3);
+            Assert.True(host.Preferences.IsSaving);
+            host.WaitUntil(() => host.Preferences.SavingNotice == $"Waiting for another program that holds {path}…");
         }
 
-        host.WaitUntil(() => host.Preferences.SaveError is null);
-        var stored = new PreferenceStore(host.DataFolder, new Log(_ => { }));
         var profiles = $"Tarvix.DirectGamepad.Profiles.v1.{direct.ActivePersistentDeviceKey}";
-        Assert.Equal((1, true), (stored.GetInt("first"), stored.GetString(profiles).Contains("\"name\":\"Default\"")));
+        Assert.Equal([profiles, "first"], host.Preferences.UnsavedKeys);
+        host.WaitUntil(() => !host.Preferences.IsSaving);
+        var stored = new PreferenceStore(host.DataFolder, new Log(_ => { }));
+        var profile = stored.GetString(profiles);
+        Assert.Equal((null, 1, true), (host.Preferences.SaveError, stored.GetInt("first"), profile.Contains("\"name\":\"Default\"")));
     }
 
     [Fact]
     public void A_save_that_nobody_asked_for_leaves_a_held_file_to_the_retry_that_is_due_in_the_same_frame()
     {
-        using var host = new HeadlessHost();
+        // The saves' clock stands still until the test moves it on: each save gives up when it is told to.
+        var clock = new CountedClock();
+        using var host = new HeadlessHost(clock) { SettlesSaves = false };
         host.Scene.CreateObject("App").Add<TarvixDirectGamepadSource>();
-        var earlier = host.Gamepads.Plug("Earlier Pad");
-        host.Step();
-        host.Gamepads.Unplug(earlier);
         using (var holder = SavingProcess.Hold(Path.Combine(host.DataFolder, PreferenceStore.FileName)))
         {
             Patience.WaitUntil(() => holder.Output.Contains(SavingProcess.Holding) || holder.Errors.Count > 0);
             host.Preferences.SetInt("first", 1);
-            Assert.False(host.Preferences.Save(SaveKind.Unattended));
-            host.Step();
+            host.Preferences.SaveSoon(SaveKind.Unattended);
+            clock.WaitForReads(2);
+            clock.Advance(SafeFile.BriefPatience);
+            host.WaitUntil(() => host.Preferences.SaveError is not null);
 
-            // The retry comes first in the frame, then the new gamepad's first profile.
+            // The retry comes first in the frame, then the new gamepad's first profile, which joins it.
             host.Gamepads.Plug("Test Pad");
-            var clock = Stopwatch.StartNew();
             host.Step(1);
-            output.WriteLine($"The frame of a retry and of a new profile took {clock.Elapsed.TotalMilliseconds:0.0} ms.");
-            Assert.InRange(clock.Elapsed.TotalSeconds, 0, SafeFile.BriefPatience.TotalSeconds * 1.5);
+            Assert.True(host.Preferences.IsSaving);
+            clock.WaitForReads(2);
+            clock.Advance(SafeFile.BriefPatience);
+
+            // Refused, and nothing else waits behind it: a save of the profile's own would wait for the clock to move again.
+            host.WaitUntil(() => !host.Preferences.IsSaving);
+            Assert.NotNull(host.Preferences.SaveError);
         }
 
         host.WaitUntil(() => host.Preferences.SaveError is null);
@@ -284,23 +281,6 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
 
         var saved = new PreferenceStore(data.Path, new Log(_ => { })).GetInt("first");
         Assert.Equal((0, "", 3), (exitCode, string.Join('\n', saver.Errors), saved));
-    }
-
-    /// <summary>Runs frames for a while, with the stepped clock keeping pace with real time, waits included.</summary>
-    /// <returns>How long each frame took, in seconds.</returns>
-    private static List<double> StepInRealTime(HeadlessHost host, double seconds)
-    {
-        List<double> frames = [];
-        var clock = Stopwatch.StartNew();
-        for (var last = 0.0; clock.Elapsed.TotalSeconds < seconds; Thread.Sleep(10))
-        {
-            var now = clock.Elapsed.TotalSeconds;
-            host.Step(now - last);
-            last = now;
-            frames.Add(clock.Elapsed.TotalSeconds - now);
-        }
-
-        return frames;
     }
 
     private static PreferenceStore Changed(PreferenceStore preferences)

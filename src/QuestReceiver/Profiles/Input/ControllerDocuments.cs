@@ -18,7 +18,7 @@ internal sealed class ControllerDocuments(
     private const double RetrySeconds = 1;
 
     private readonly TarvixQuestProfileStore _profileStore = new(host.DataFolder, host.Time);
-    private readonly TarvixControllerOverrideStore _overrideStore = new(host.DataFolder);
+    private readonly TarvixControllerOverrideStore _overrideStore = new(host.DataFolder, host.Time);
     private readonly Queue<UnderWay> _underWay = new();
     private readonly Queue<Command> _afterSaves = new();
 
@@ -68,7 +68,8 @@ internal sealed class ControllerDocuments(
     {
         _useOverrideFile = useOverrideFile;
         _retry = null;
-        var stored = Read(_overrideStore.GetPath(identity), _profileStore.GetPath(identity), identity, useOverrideFile, patience);
+        var (overridePath, profilePath) = (_overrideStore.GetPath(identity), _profileStore.GetPath(identity));
+        var stored = Read(overridePath, profilePath, identity, useOverrideFile, WaitBudget.From(patience, host.Time));
         NewLoad(identity);
         var loaded = Apply(identity, stored);
         if (stored.Failure is { } reason)
@@ -364,7 +365,8 @@ internal sealed class ControllerDocuments(
         if (identity.IsKnown)
         {
             string[] paths = [_overrideStore.GetPath(identity), _profileStore.GetPath(identity)];
-            var deleting = host.Writers.For(paths[1]).Run(() => SafeFile.Delete(paths, WaitBudget.From(SafeFile.Patience)));
+            var time = host.Time;
+            var deleting = host.Writers.For(paths[1]).Run(() => SafeFile.Delete(paths, WaitBudget.From(SafeFile.Patience, time)));
             deleting.Wait(Timeout.InfiniteTimeSpan);
             deleted = deleting.Result;
         }
@@ -388,8 +390,9 @@ internal sealed class ControllerDocuments(
     private RetryRead StartRead(UnreadLoad unread)
     {
         var (overridePath, profilePath) = (_overrideStore.GetPath(unread.Identity), _profileStore.GetPath(unread.Identity));
-        return new(unread, host.Writers.For(profilePath).Run(
-            () => Read(overridePath, profilePath, unread.Identity, unread.UseOverrideFile, SafeFile.BriefPatience)));
+        var time = host.Time;
+        return new(unread, host.Writers.For(profilePath).Run(() => Read(
+            overridePath, profilePath, unread.Identity, unread.UseOverrideFile, WaitBudget.From(SafeFile.BriefPatience, time))));
     }
 
     // Memory starts afresh from what a controller has stored: no change recorded before stays, and no result of a save taken
@@ -420,14 +423,14 @@ internal sealed class ControllerDocuments(
     }
 
     /// <summary>
-    /// Both documents as the last whole save of them left them, read together, waiting at most so long for a program that holds
-    /// one. The game reads them so too, so that neither sees one document of one save and one of another. Touches nothing of
+    /// Both documents as the last whole save of them left them, read together, waiting within the budget for a program that
+    /// holds one. The game reads them so too, so that neither sees one document of one save and one of another. Touches nothing of
     /// the main thread, so that a retry can run it on the file's writer.
     /// </summary>
     private static StoredDocuments Read(
-        string overridePath, string profilePath, TarvixControllerIdentity identity, bool useOverrideFile, TimeSpan patience)
+        string overridePath, string profilePath, TarvixControllerIdentity identity, bool useOverrideFile, WaitBudget budget)
     {
-        var read = SafeFile.ReadAllText([overridePath, profilePath], WaitBudget.From(patience));
+        var read = SafeFile.ReadAllText([overridePath, profilePath], budget);
         var (overrideFile, profile) = (useOverrideFile ? read[0] : default, read[1]);
         return new(
             TarvixQuestProfileStore.Parse(identity, profile.Text),

@@ -21,7 +21,7 @@ internal static class ControllerSave
     {
         try
         {
-            return (Write(snapshot, profileStore, overrideStore, writing, WaitBudget.From(SafeFile.Patience, closing)), null);
+            return (Write(snapshot, profileStore, overrideStore, writing, WaitBudget.From(SafeFile.Patience, profileStore.Time, closing)), null);
         }
         catch (Exception exception) when (SafeFile.IsFileError(exception))
         {

@@ -5,7 +5,8 @@ using Tarvix.Platform;
 namespace Tarvix.Quest;
 
 /// <summary>Keeps one calibration override per physical controller, as a JSON file under the data folder.</summary>
-public sealed class TarvixControllerOverrideStore(string dataFolder)
+/// <remarks>The clock counts how long a save or a load waits for another program that holds the file.</remarks>
+public sealed class TarvixControllerOverrideStore(string dataFolder, TimeProvider time)
 {
     /// <summary>The folder of the override files, under the data folder.</summary>
     public const string FolderName = "Tarvix/ControllerOverrides";
@@ -13,6 +14,12 @@ public sealed class TarvixControllerOverrideStore(string dataFolder)
     private const int MaxFilePartLength = 24;
     private const uint FnvOffsetBasis = 0x811C9DC5;
     private const uint FnvPrime = 0x01000193;
+
+    /// <summary>Keeps the overrides of a data folder, counting waits for another program on the system's clock.</summary>
+    public TarvixControllerOverrideStore(string dataFolder)
+        : this(dataFolder, TimeProvider.System)
+    {
+    }
 
     /// <summary>The folder that holds the override files.</summary>
     public string RootFolder { get; } = Path.Combine(dataFolder, FolderName);
@@ -66,7 +73,7 @@ public sealed class TarvixControllerOverrideStore(string dataFolder)
     {
         try
         {
-            value = Read(identity, WaitBudget.From(SafeFile.Patience));
+            value = Read(identity, WaitBudget.From(SafeFile.Patience, time));
         }
         catch (Exception exception) when (SafeFile.IsFileError(exception))
         {
@@ -93,7 +100,7 @@ public sealed class TarvixControllerOverrideStore(string dataFolder)
     {
         var content = Prepare(identity, value);
         var path = GetPath(identity);
-        SafeFile.Write(path, content.Span);
+        SafeFile.Write(path, content.Span, WaitBudget.From(SafeFile.Patience, time));
         return path;
     }
 
@@ -120,5 +127,5 @@ public sealed class TarvixControllerOverrideStore(string dataFolder)
     /// none. A file error is raised, also when another save did not end within about two seconds.
     /// </summary>
     public bool Delete(TarvixControllerIdentity? identity) =>
-        Exists(identity) && SafeFile.Delete([GetPath(identity)], WaitBudget.From(SafeFile.Patience));
+        Exists(identity) && SafeFile.Delete([GetPath(identity)], WaitBudget.From(SafeFile.Patience, time));
 }

@@ -5,9 +5,13 @@ using Tarvix.Platform;
 namespace Tarvix.Quest;
 
 /// <summary>Keeps one unified profile per vendor and product id, as a JSON file under the data folder. The last save wins.</summary>
+/// <remarks>The clock stamps each save and counts how long a save or a load waits for another program that holds the file.</remarks>
 public sealed class TarvixQuestProfileStore(string dataFolder, TimeProvider time)
 {
     internal const string HeadsetEditor = "Quest";
+
+    /// <summary>The clock of save times and of waits for another program.</summary>
+    internal TimeProvider Time => time;
 
     /// <summary>The folder that holds the unified profile files.</summary>
     public string RootFolder { get; } = Path.Combine(dataFolder, "Tarvix", "QuestProfiles");
@@ -27,7 +31,7 @@ public sealed class TarvixQuestProfileStore(string dataFolder, TimeProvider time
     {
         try
         {
-            document = Read(identity, WaitBudget.From(SafeFile.Patience));
+            document = Read(identity, WaitBudget.From(SafeFile.Patience, time));
         }
         catch (Exception exception) when (SafeFile.IsFileError(exception))
         {
@@ -56,7 +60,7 @@ public sealed class TarvixQuestProfileStore(string dataFolder, TimeProvider time
     /// <exception cref="IOException">The file could not be written, or another save did not end within about two seconds.</exception>
     /// <exception cref="UnauthorizedAccessException">Its ".tmp" may not be made, or the file may not be replaced.</exception>
     public QuestUnifiedProfile Save(TarvixControllerIdentity? identity, QuestUnifiedProfile? edited, string? editor) =>
-        Save(identity, edited, editor, [], WaitBudget.From(SafeFile.Patience));
+        Save(identity, edited, editor, [], WaitBudget.From(SafeFile.Patience, time));
 
     /// <summary>
     /// Writes a profile as <see cref="Save(TarvixControllerIdentity?, QuestUnifiedProfile?, string?)"/> does, together with other
@@ -138,7 +142,7 @@ public sealed class TarvixQuestProfileStore(string dataFolder, TimeProvider time
 
         try
         {
-            return SafeFile.Delete([GetPath(identity)], WaitBudget.From(SafeFile.Patience));
+            return SafeFile.Delete([GetPath(identity)], WaitBudget.From(SafeFile.Patience, time));
         }
         catch (Exception exception) when (SafeFile.IsFileError(exception))
         {
