@@ -21,7 +21,8 @@ internal static class ControllerSave
     {
         try
         {
-            return (Write(snapshot, profileStore, overrideStore, writing, WaitBudget.From(SafeFile.Patience, profileStore.Time, closing)), null);
+            var budget = WaitBudget.From(SafeFile.Patience, profileStore.Time, closing);
+            return (Write(snapshot, profileStore, overrideStore, writing, budget), null);
         }
         catch (Exception exception) when (SafeFile.IsFileError(exception))
         {
