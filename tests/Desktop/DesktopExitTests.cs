@@ -63,7 +63,7 @@ public sealed class DesktopExitTests : IDisposable
         Assert.False(_input.IsSavingControllerOverride, "The exit left a controller save under way.");
         Assert.False(preferences.IsSaving || preferences.UnsavedKeys.Count > 0, "The exit left the preferences unsaved.");
         Assert.Equal((!heldThroughout, heldThroughout), (_host.SavedEverything, _input.ControllerOverrideDirty));
-        Assert.Equal(heldThroughout, File.Exists(path) is false);
+        Assert.Equal(!heldThroughout, File.Exists(path));
         Assert.Equal("value", new PreferenceStore(_data.Path, new Log(_ => { })).GetString(Key));
         var errors = _log.Where(entry => entry.Level == LogLevel.Error).Select(entry => entry.Message).ToList();
         Assert.All(errors, error => Assert.Contains(path, error, StringComparison.Ordinal));
