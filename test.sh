@@ -16,4 +16,11 @@ on_virtual_screen dotnet artifacts/bin/Tarvix.Tests/release/Tarvix.Tests.dll -no
 
 count() { grep -o '<assembly [^>]*' "$results" | sed -E "s/.* $1=\"([0-9]+)\".*/\1/"; }
 echo "$(count passed) passed, $(count failed) failed, $(count skipped) skipped"
+
+# A run that ran nothing proves nothing: options that chose no test, a runner that found none, or every test skipped.
+ran=$(($(count passed 2>/dev/null || echo 0) + $(count failed 2>/dev/null || echo 0)))
+if ((status == 0 && ran == 0)); then
+    echo "No test ran." >&2
+    status=1
+fi
 exit "$status"

@@ -31,6 +31,21 @@ public sealed class PairSaveTests : IDisposable
         Assert.Equal(["a.json", "a.json.lock", "b.json", "b.json.lock"], Listed());
     }
 
+    // The next save completes the pair first, so that a refusal of its own puts back the pair that the crash left, not a mix.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_save_refused_after_a_crash_puts_back_the_pair_that_the_crash_left_whole(int renamed)
+    {
+        Save("old");
+        Assert.Throws<Crash>(() => Save("new", CrashAfter(renamed)));
+
+        Assert.Throws<IOException>(() => Save("next", RefuseAfter(1)));
+
+        Assert.Equal("new|new", Read());
+        Assert.Equal(["a.json", "a.json.lock", "b.json", "b.json.lock"], Listed());
+    }
+
     // A record whose new content is no longer all there, as after a single file of the pair was saved alone since.
     [Fact]
     public void A_record_whose_new_content_is_gone_leaves_the_files_as_they_are()
@@ -81,6 +96,15 @@ public sealed class PairSaveTests : IDisposable
         if (done == renames)
         {
             throw new Crash();
+        }
+    };
+
+    // A refusal of the file system at that rename, as a file made immutable meanwhile gives.
+    private static Action<int> RefuseAfter(int renames) => done =>
+    {
+        if (done == renames)
+        {
+            throw new IOException("The rename was refused.");
         }
     };
 

@@ -11,8 +11,47 @@ public sealed class PreferenceSaveTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
+    // The writer is held before each save, so that the first save's result applies while the second is still held.
     [Fact]
-    public void A_later_save_never_lands_before_an_earlier_one_and_a_key_changed_meanwhile_stays_unsaved()
+    public async Task A_later_save_never_lands_before_an_earlier_one_and_a_key_changed_meanwhile_stays_unsaved()
+    {
+        var (preferences, writer) = (_host.Preferences, _host.Scene.Host.Writers.For(PreferencesFile));
+        using ManualResetEventSlim beforeFirst = new(), beforeSecond = new();
+        try
+        {
+            _host.SettlesSaves = false;
+            writer.Run(() => beforeFirst.Wait(Patience.Limit));
+            preferences.SetString(Key, "first");
+            var first = preferences.SaveAsync(SaveKind.Asked);
+            writer.Run(() => beforeSecond.Wait(Patience.Limit));
+            preferences.SetString(Key, "second");
+            preferences.SaveSoon(SaveKind.Asked);
+            _host.Step();
+            Assert.Equal(("", true), (Copy().GetString(Key), preferences.IsUnsaved(Key)));
+
+            beforeFirst.Set();
+            _host.WaitUntil(() => first.IsCompleted);
+
+            Assert.True(await first);
+            Assert.True(preferences.IsSaving);
+            Assert.Equal("first", Copy().GetString(Key));
+            Assert.True(preferences.IsUnsaved(Key), "The first save marked a key saved that was changed again after it was asked.");
+
+            beforeSecond.Set();
+            _host.WaitUntil(() => !preferences.IsSaving);
+
+            Assert.Empty(preferences.UnsavedKeys);
+            Assert.Equal("second", Copy().GetString(Key));
+        }
+        finally
+        {
+            beforeFirst.Set();
+            beforeSecond.Set();
+        }
+    }
+
+    [Fact]
+    public void Saves_that_wait_for_another_program_say_so_and_the_last_lands_once_it_lets_go()
     {
         var preferences = _host.Preferences;
         using (HeldElsewhere.Saving(PreferencesFile))
@@ -26,15 +65,9 @@ public sealed class PreferenceSaveTests : IDisposable
             Assert.Equal($"Waiting for another program that holds {PreferencesFile}…", preferences.SavingNotice);
         }
 
-        var sawFirstOnly = false;
         _host.SettlesSaves = false;
-        _host.WaitUntil(() =>
-        {
-            sawFirstOnly |= preferences.IsSaving && !preferences.UnsavedKeys.Contains(Key);
-            return !preferences.IsSaving;
-        });
+        _host.WaitUntil(() => !preferences.IsSaving);
 
-        Assert.False(sawFirstOnly, "The first save marked a key saved that was changed again after it was asked.");
         Assert.Empty(preferences.UnsavedKeys);
         Assert.Equal("second", Copy().GetString(Key));
     }

@@ -194,6 +194,38 @@ public sealed class BluetoothJourneyTests
         app.WaitForText("[X] STANDARD VECTOR2");
     }
 
+    // The preferences' writer is held until the test lets go, so that the save stays under way for as long as the test reads it.
+    [Fact]
+    public void A_stick_mode_whose_save_is_under_way_says_it_is_saving_until_its_result_applies()
+    {
+        using var app = HeadlessApp.WithBoard(TransportMode.BluetoothHid);
+        app.OpenBluetooth();
+        app.Host.SettlesSaves = false;
+        var (preferences, sticks) = (app.Host.Preferences, app.Shell.Parts!.Sticks);
+        using var gate = new ManualResetEventSlim();
+        try
+        {
+            app.Host.Scene.Host.Writers.For(Path.Combine(app.Host.DataFolder, PreferenceStore.FileName))
+                .Run(() => gate.Wait(Patience.Limit));
+            app.Press("[ ] STANDARD VECTOR2");
+            app.Host.WaitUntil(() => sticks.SavingNotice == "Saving…");
+
+            Assert.Equal((RightStickReadMode.StandardVector2, true), (sticks.Mode, preferences.IsSaving));
+            app.WaitForText("Stick read mode: Saving…");
+            gate.Set();
+            app.Host.WaitUntil(() => !preferences.IsSaving);
+        }
+        finally
+        {
+            gate.Set();
+        }
+
+        Assert.Null(sticks.SavingNotice);
+        app.Host.WaitUntil(() => !app.Shows("Stick read mode:"));
+        var stored = new PreferenceStore(app.Host.DataFolder, new Log(_ => { }));
+        Assert.Equal((int)RightStickReadMode.StandardVector2, stored.GetInt("TarvixQuest.RightStickReadMode"));
+    }
+
     // While the saves' clock stands still, a frame that waited for the held file would not return before the holder ends.
     [Fact]
     public void A_stick_mode_ticked_while_another_program_holds_the_preferences_holds_no_frame_and_is_saved_once_let_go()

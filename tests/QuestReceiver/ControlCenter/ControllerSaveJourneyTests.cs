@@ -52,13 +52,23 @@ public sealed class ControllerSaveJourneyTests
     public void A_game_save_asked_while_a_page_save_is_under_way_lands_after_it()
     {
         using var app = OnCalibrationPage();
-        app.PressInTurn("+", "SAVE CALIBRATION *");
+        using (var gate = new ManualResetEventSlim())
+        {
+            // Held until the game's save is asked, with no frame between that could apply the page's result first.
+            app.Host.Scene.Host.Writers.For(app.Input.UnifiedProfilePath).Run(() => gate.Wait(Patience.Limit));
+            app.PressInTurn("+", "SAVE CALIBRATION *");
+            Assert.True(app.Input.IsSavingControllerOverride);
 
-        app.Input.SetAxisDeadzone(0, 0.06f);
-        Assert.True(app.Input.SaveControllerOverride());
+            app.Input.SetAxisDeadzone(0, 0.06f);
+            gate.Set();
+            Assert.True(app.Input.SaveControllerOverride());
+        }
 
+        // Once no result is left to apply, so that one applied after the game's save would show here.
+        app.Host.WaitUntil(() => !app.Input.IsSavingControllerOverride);
         Assert.Equal((0.06f, false, 2L), StoredAxis(app));
-        Assert.False(app.Input.ControllerOverrideDirty);
+        Assert.Equal((0.06f, false, 2L), (app.Input.GetAxisCalibration(0)?.deadzone, app.Input.ControllerOverrideDirty,
+            app.Input.UnifiedProfileRevision));
     }
 
     [Theory]

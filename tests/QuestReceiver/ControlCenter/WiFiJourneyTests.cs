@@ -179,6 +179,36 @@ public sealed class WiFiJourneyTests
         Assert.Equal(("DZ 5%", false), (app.TextNamed("Shared Axis DZ 0").VisibleText, app.Shows("STORED PROFILE")));
     }
 
+    // The save is held on the file's writer until the test lets go: a reload that waited for it in the frame would hold the frame.
+    [Fact]
+    public void A_reload_asked_while_a_save_is_held_comes_after_its_result_and_holds_no_frame()
+    {
+        using var app = HeadlessApp.WithBoard();
+        app.OpenWiFi();
+        app.Press("TEST / CALIBRATE");
+        app.Host.SettlesSaves = false;
+        using var gate = new ManualResetEventSlim();
+        try
+        {
+            app.Host.Scene.Host.Writers.For(app.Input.UnifiedProfilePath).Run(() => gate.Wait(Patience.Limit));
+            app.PressInTurn("+", "SAVE CALIBRATION *", "+", "RELOAD SAVED");
+            app.Host.Step();
+
+            Assert.True(app.Input.IsSavingControllerOverride, "The reload waited in the frame for the save under way.");
+            Assert.Equal(("DZ 5%", false), (app.TextNamed("Shared Axis DZ 0").VisibleText, File.Exists(app.Input.UnifiedProfilePath)));
+
+            gate.Set();
+            app.Host.WaitUntil(() => !app.Input.IsSavingControllerOverride);
+        }
+        finally
+        {
+            gate.Set();
+        }
+
+        // What the save wrote, without the edit made after it: the reload read the file once the save's result had applied.
+        Assert.Equal(("DZ 4%", false), (app.TextNamed("Shared Axis DZ 0").VisibleText, app.Input.ControllerOverrideDirty));
+    }
+
     [Theory]
     [InlineData("SAVE CALIBRATION *")]
     [InlineData("BEGIN RANGE (ALL)", "FINISH + SAVE RANGE")]

@@ -146,11 +146,11 @@ public sealed class InputDocumentsTests : IDisposable
     // A field that another copy saved meanwhile stays, unless this copy's user set it too, even to the value it had.
     [Theory]
     [InlineData(false, 0.25f)]
-    [InlineData(true, 0f)]
+    [InlineData(true, 0.1f)]
     public void A_save_keeps_what_another_copy_saved_meanwhile_that_this_one_did_not_touch(bool setAgain, float expectedDeadzone)
     {
         _game.Connect(Hotas);
-        Assert.True(Input.SetAxisDeadzone(2, 0.1f) && Input.SaveControllerOverride());
+        Assert.True(Input.SetAxisDeadzone(0, 0.1f) && Input.SetAxisDeadzone(2, 0.1f) && Input.SaveControllerOverride());
         Assert.True(_game.Profiles.TryLoad(Hotas, out var elsewhere));
         elsewhere.axes[0]!.deadzone = 0.25f;
         _game.Profiles.Save(Hotas, elsewhere, "Game");
@@ -158,8 +158,8 @@ public sealed class InputDocumentsTests : IDisposable
         Input.SetAxisInvert(2, true);
         if (setAgain)
         {
-            // What this copy saved for it before: an axis without a calibration has no deadzone.
-            Input.SetAxisDeadzone(0, 0f);
+            // What this copy saved for it before, and still holds: only the setter tells that the user chose it again.
+            Input.SetAxisDeadzone(0, 0.1f);
         }
 
         Assert.True(Input.SaveControllerOverride());
