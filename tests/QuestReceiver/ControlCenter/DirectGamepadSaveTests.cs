@@ -1,9 +1,18 @@
+using System.Globalization;
+using System.Text.Json;
+
 namespace Tarvix.Tests;
 
 /// <summary>The Direct Gamepad pages while another program holds the preferences: what they say, and that no frame waits.</summary>
 public sealed class DirectGamepadSaveTests : IDisposable
 {
+    private const string OtherKey = "Tarvix.Tests.Other";
+
     private readonly HeadlessApp _app = HeadlessApp.WithoutBoard();
+
+    private string PreferencesPath => Path.Combine(_app.Host.DataFolder, PreferenceStore.FileName);
+
+    private string Deadzone => _app.TextNamed("Axis DZ 0").VisibleText;
 
     public void Dispose() => _app.Dispose();
 
@@ -13,7 +22,7 @@ public sealed class DirectGamepadSaveTests : IDisposable
         _app.Host.Gamepads.Plug("Pad");
         _app.PressInTurn("USE DIRECT GAMEPAD", "TEST / CALIBRATE", "[ ] REVERSE");
         _app.Host.Step();
-        var path = Path.Combine(_app.Host.DataFolder, PreferenceStore.FileName);
+        var path = PreferencesPath;
         _app.Host.SettlesSaves = false;
         using (HeldElsewhere.Saving(path))
         {
@@ -29,5 +38,99 @@ public sealed class DirectGamepadSaveTests : IDisposable
         _app.Restart();
         _app.PressInTurn("USE DIRECT GAMEPAD", "TEST / CALIBRATE");
         Assert.True(_app.Shows("[ ] REVERSE"));
+    }
+
+    [Fact]
+    public void A_refused_save_leaves_the_later_one_that_landed_and_reload_and_a_restart_show_what_the_disk_holds()
+    {
+        OpenTestPage();
+        var before = Deadzone;
+        _app.Host.SettlesSaves = false;
+        var held = HeldElsewhere.Saving(PreferencesPath);
+        _app.PressInTurn("[ ] REVERSE", "SAVE CALIBRATION *", "+", "SAVE CALIBRATION *");
+        var after = Deadzone;
+        Assert.NotEqual(before, after);
+
+        // The second save waits its own patience from the first one's refusal: the file is let go well within it.
+        _app.WaitForText("Calibration could not be saved: ");
+        held.Dispose();
+        _app.WaitForText("Calibration saved in profile Default.");
+        _app.Host.SettlesSaves = true;
+        Assert.Equal((true, after), StoredAxis0());
+        Assert.False(_app.Shows("UNSAVED CALIBRATION"));
+
+        _app.Press("RELOAD SAVED");
+        Assert.True(_app.Shows("[X] REVERSE"), _app.Screen);
+        Assert.Equal(after, Deadzone);
+        _app.PressInTurn("ASSIGN CONTROLS", "SAVE ASSIGNMENT");
+        _app.WaitForText("Assignment saved in profile Default.");
+        Assert.Equal((true, after), StoredAxis0());
+
+        _app.Restart();
+        _app.PressInTurn("USE DIRECT GAMEPAD", "TEST / CALIBRATE");
+        Assert.True(_app.Shows("[X] REVERSE"), _app.Screen);
+        Assert.Equal(after, Deadzone);
+    }
+
+    /// <summary>The user was told that the change was not saved, so no save of anything else writes it afterwards.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_refused_calibration_is_written_neither_by_a_save_queued_behind_it_nor_by_a_retry(bool isRetried)
+    {
+        OpenTestPage();
+        var preferences = _app.Host.Preferences;
+        _app.Host.SettlesSaves = false;
+        using (HeldElsewhere.Saving(PreferencesPath))
+        {
+            if (isRetried)
+            {
+                // A setting that a save nobody waited for could not store yet: the retries carry it.
+                preferences.SetString(OtherKey, "1");
+                preferences.SaveSoon(SaveKind.Unattended);
+                _app.Host.WaitUntil(() => preferences.SaveError is not null);
+            }
+
+            _app.PressInTurn("[ ] REVERSE", "SAVE CALIBRATION *");
+            if (!isRetried)
+            {
+                preferences.SetString(OtherKey, "1");
+                preferences.SaveSoon(SaveKind.Asked);
+            }
+
+            _app.WaitForText("Calibration could not be saved: ");
+        }
+
+        _app.Host.SettlesSaves = true;
+        _app.Host.WaitUntil(() => preferences.UnsavedKeys.Count == 0 && !preferences.IsSaving && preferences.SaveError is null);
+        Assert.Equal("1", StoredValues()[OtherKey]);
+        Assert.False(StoredAxis0().Invert);
+        Assert.True(_app.Shows("[X] REVERSE") && _app.Shows("UNSAVED CALIBRATION"));
+
+        _app.Press("RELOAD SAVED");
+        Assert.True(_app.Shows("[ ] REVERSE"), _app.Screen);
+        _app.Restart();
+        _app.PressInTurn("USE DIRECT GAMEPAD", "TEST / CALIBRATE");
+        Assert.True(_app.Shows("[ ] REVERSE"), _app.Screen);
+    }
+
+    private void OpenTestPage()
+    {
+        _app.Host.Gamepads.Plug("Pad");
+        _app.PressInTurn("USE DIRECT GAMEPAD", "TEST / CALIBRATE");
+        _app.Host.WaitUntil(() => !_app.Host.Preferences.IsSaving);
+    }
+
+    private Dictionary<string, string> StoredValues() =>
+        JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(PreferencesPath))!;
+
+    /// <summary>The reverse of the active profile's first axis as the file holds it, and its deadzone as the page writes it.</summary>
+    private (bool Invert, string Deadzone) StoredAxis0()
+    {
+        var profiles = StoredValues().Single(entry =>
+            entry.Key.StartsWith("Tarvix.DirectGamepad.Profiles.v1.", StringComparison.Ordinal) && !entry.Key.EndsWith(".rejected"));
+        using var set = JsonDocument.Parse(profiles.Value);
+        var record = set.RootElement.GetProperty("profiles")[0].GetProperty("calibration")[0];
+        return (record.GetProperty("invert").GetBoolean(), $"DZ {(record.GetProperty("deadzone").GetSingle() * 100).ToString("0", CultureInfo.InvariantCulture)}%");
     }
 }
