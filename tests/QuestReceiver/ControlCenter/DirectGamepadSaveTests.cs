@@ -63,7 +63,7 @@ public sealed class DirectGamepadSaveTests : IDisposable
         Assert.True(_app.Shows("[X] REVERSE"), _app.Screen);
         Assert.Equal(after, Deadzone);
         _app.PressInTurn("ASSIGN CONTROLS", "SAVE ASSIGNMENT");
-        _app.WaitForText("Assignment saved in profile Default.");
+        _app.Host.WaitUntil(() => _app.Shell.ActionMessage == "Assignment saved in profile Default.");
         Assert.Equal((true, after), StoredAxis0());
 
         _app.Restart();
