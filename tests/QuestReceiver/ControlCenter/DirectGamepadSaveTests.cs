@@ -98,16 +98,18 @@ public sealed class DirectGamepadSaveTests : IDisposable
                 preferences.SaveSoon(SaveKind.Asked);
             }
 
+            // The edit stays on the page, unsaved, while the store has forgotten it and reads what the file holds.
             _app.WaitForText("Calibration could not be saved: ");
+            Assert.True(_app.Shows("[X] REVERSE") && _app.Shows("UNSAVED CALIBRATION"));
+            Assert.Equal([OtherKey], preferences.UnsavedKeys);
+            _app.Press("RELOAD SAVED");
+            Assert.True(_app.Shows("[ ] REVERSE"), _app.Screen);
         }
 
         _app.Host.SettlesSaves = true;
         _app.Host.WaitUntil(() => preferences.UnsavedKeys.Count == 0 && !preferences.IsSaving && preferences.SaveError is null);
         Assert.Equal("1", StoredValues()[OtherKey]);
         Assert.False(StoredAxis0().Invert);
-        Assert.True(_app.Shows("[X] REVERSE") && _app.Shows("UNSAVED CALIBRATION"));
-
-        _app.Press("RELOAD SAVED");
         Assert.True(_app.Shows("[ ] REVERSE"), _app.Screen);
         _app.Restart();
         _app.PressInTurn("USE DIRECT GAMEPAD", "TEST / CALIBRATE");
