@@ -116,11 +116,35 @@ public sealed class DirectGamepadSaveTests : IDisposable
         Assert.True(_app.Shows("[ ] REVERSE"), _app.Screen);
     }
 
-    private void OpenTestPage()
+    [Fact]
+    public void A_refusal_reaches_another_load_of_the_same_controller_which_then_shows_what_the_file_holds()
     {
-        _app.Host.Gamepads.Plug("Pad");
+        var pad = OpenTestPage();
+        _app.Host.SettlesSaves = false;
+        using (HeldElsewhere.Saving(PreferencesPath))
+        {
+            _app.PressInTurn("[ ] REVERSE", "SAVE CALIBRATION *");
+            _app.Host.Gamepads.Unplug(pad);
+            _app.Host.Run(0.1);
+            _app.Host.Gamepads.Plug("Pad");
+            _app.Host.Run(0.5);
+            Assert.True(_app.Shows("[X] REVERSE") && !_app.Shows("UNSAVED CALIBRATION"), _app.Screen);
+            _app.WaitForText("Calibration could not be saved: ");
+            Assert.True(_app.Shows("[ ] REVERSE") && !_app.Shows("UNSAVED CALIBRATION"), _app.Screen);
+        }
+
+        _app.Host.SettlesSaves = true;
+        _app.PressInTurn("PROFILES", "DUPLICATE");
+        _app.Host.WaitUntil(() => !_app.Host.Preferences.IsSaving && _app.Host.Preferences.UnsavedKeys.Count == 0);
+        Assert.False(StoredAxis0().Invert);
+    }
+
+    private ScriptedGamepad OpenTestPage()
+    {
+        var pad = _app.Host.Gamepads.Plug("Pad");
         _app.PressInTurn("USE DIRECT GAMEPAD", "TEST / CALIBRATE");
         _app.Host.WaitUntil(() => !_app.Host.Preferences.IsSaving);
+        return pad;
     }
 
     private Dictionary<string, string> StoredValues() =>
