@@ -14,6 +14,11 @@ public sealed class DirectGamepadSaveTests : IDisposable
 
     private string Deadzone => _app.TextNamed("Axis DZ 0").VisibleText;
 
+    private bool IsUnsaved => _app.Shows("UNSAVED CALIBRATION");
+
+    /// <summary>The label of the first axis's reverse button; the page's help text names the button too.</summary>
+    private string Reverse => _app.Texts.First(text => text.VisibleText is "[ ] REVERSE" or "[X] REVERSE").VisibleText;
+
     public void Dispose() => _app.Dispose();
 
     [Fact]
@@ -33,11 +38,11 @@ public sealed class DirectGamepadSaveTests : IDisposable
             Assert.InRange(_app.Host.TakeLongestFrame(), TimeSpan.Zero, Patience.Frame);
         }
 
-        Assert.True(_app.Shows("[X] REVERSE") && _app.Shows("UNSAVED CALIBRATION"));
+        Assert.Equal(("[X] REVERSE", true), (Reverse, IsUnsaved));
         _app.Host.Run(2.5);
         _app.Restart();
         _app.PressInTurn("USE DIRECT GAMEPAD", "TEST / CALIBRATE");
-        Assert.True(_app.Shows("[ ] REVERSE"));
+        Assert.Equal("[ ] REVERSE", Reverse);
     }
 
     [Fact]
@@ -60,7 +65,7 @@ public sealed class DirectGamepadSaveTests : IDisposable
         Assert.False(_app.Shows("UNSAVED CALIBRATION"));
 
         _app.Press("RELOAD SAVED");
-        Assert.True(_app.Shows("[X] REVERSE"), _app.Screen);
+        Assert.Equal("[X] REVERSE", Reverse);
         Assert.Equal(after, Deadzone);
         _app.PressInTurn("ASSIGN CONTROLS", "SAVE ASSIGNMENT");
         _app.Host.WaitUntil(() => _app.Shell.ActionMessage == "Assignment saved in profile Default.");
@@ -68,7 +73,7 @@ public sealed class DirectGamepadSaveTests : IDisposable
 
         _app.Restart();
         _app.PressInTurn("USE DIRECT GAMEPAD", "TEST / CALIBRATE");
-        Assert.True(_app.Shows("[X] REVERSE"), _app.Screen);
+        Assert.Equal("[X] REVERSE", Reverse);
         Assert.Equal(after, Deadzone);
     }
 
@@ -100,20 +105,20 @@ public sealed class DirectGamepadSaveTests : IDisposable
 
             // The edit stays on the page, unsaved, while the store has forgotten it and reads what the file holds.
             _app.WaitForText("Calibration could not be saved: ");
-            Assert.True(_app.Shows("[X] REVERSE") && _app.Shows("UNSAVED CALIBRATION"));
+            Assert.Equal(("[X] REVERSE", true), (Reverse, IsUnsaved));
             Assert.Equal([OtherKey], preferences.UnsavedKeys);
             _app.Press("RELOAD SAVED");
-            Assert.True(_app.Shows("[ ] REVERSE"), _app.Screen);
+            Assert.Equal("[ ] REVERSE", Reverse);
         }
 
         _app.Host.SettlesSaves = true;
         _app.Host.WaitUntil(() => preferences.UnsavedKeys.Count == 0 && !preferences.IsSaving && preferences.SaveError is null);
         Assert.Equal("1", StoredValues()[OtherKey]);
         Assert.False(StoredAxis0().Invert);
-        Assert.True(_app.Shows("[ ] REVERSE"), _app.Screen);
+        Assert.Equal("[ ] REVERSE", Reverse);
         _app.Restart();
         _app.PressInTurn("USE DIRECT GAMEPAD", "TEST / CALIBRATE");
-        Assert.True(_app.Shows("[ ] REVERSE"), _app.Screen);
+        Assert.Equal("[ ] REVERSE", Reverse);
     }
 
     [Fact]
@@ -128,9 +133,9 @@ public sealed class DirectGamepadSaveTests : IDisposable
             _app.Host.Run(0.1);
             _app.Host.Gamepads.Plug("Pad");
             _app.Host.Run(0.5);
-            Assert.True(_app.Shows("[X] REVERSE") && !_app.Shows("UNSAVED CALIBRATION"), _app.Screen);
+            Assert.Equal(("[X] REVERSE", false), (Reverse, IsUnsaved));
             _app.WaitForText("Calibration could not be saved: ");
-            Assert.True(_app.Shows("[ ] REVERSE") && !_app.Shows("UNSAVED CALIBRATION"), _app.Screen);
+            Assert.Equal(("[ ] REVERSE", false), (Reverse, IsUnsaved));
         }
 
         _app.Host.SettlesSaves = true;
