@@ -444,14 +444,14 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
     }
 
     /// <summary>
-    /// Takes the halves of a profile that a refused save carried as the file holds them, in the set of that controller open
-    /// now. When the set was changed again since, that later change stands, and its save carries the set as it is.
+    /// Takes the halves of a profile that a refused save carried as the store holds them now, in the set of that controller
+    /// open now: as the file holds them, or as a change of the set made since holds them, which stands.
     /// </summary>
-    /// <param name="before">The profile when the save began: what it holds when the file has no such profile yet.</param>
+    /// <param name="before">The profile when the save began: what it holds when the store has no such profile yet.</param>
     private void ForgetRefused(DirectProfileStorage refused, StoredProfile before, bool isAssignment, bool isCalibration)
     {
         var index = Set.Profiles.FindIndex(profile => profile.Id == before.Id);
-        if (_storage?.DeviceKey != refused.DeviceKey || refused.IsSetUnsaved || index < 0)
+        if (_storage?.DeviceKey != refused.DeviceKey || index < 0)
         {
             return;
         }

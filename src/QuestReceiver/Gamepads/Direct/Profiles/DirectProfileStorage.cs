@@ -65,9 +65,6 @@ internal sealed class DirectProfileStorage(PreferenceStore preferences, Log log,
     /// <summary>The key of the controller whose documents these are.</summary>
     public string DeviceKey => deviceKey;
 
-    /// <summary>Whether the profile set in the store holds a change that is not saved yet: the set as it was last put.</summary>
-    public bool IsSetUnsaved => preferences.IsUnsaved(_profilesKey);
-
     /// <summary>A profile of the set as the store holds it; null when it holds no usable set, or the set has no such profile.</summary>
     public StoredProfile? StoredProfile(string id) =>
         Load(_profilesKey, "profiles", DirectDocumentReader.ReadProfileSet)?.Profiles.Find(profile => profile.Id == id);
