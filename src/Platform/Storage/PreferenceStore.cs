@@ -222,12 +222,8 @@ public sealed class PreferenceStore
         }
 
         Dictionary<string, long> counts = new(_changes, StringComparer.Ordinal);
-        var snapshot = new PreferenceFile.Snapshot(
-            new(_values, StringComparer.Ordinal),
-            counts.Keys.ToDictionary(key => key, key => _values.TryGetValue(key, out var value) ? value : null, StringComparer.Ordinal),
-            patience,
-            new SaveProgress());
-        var read = counts.Keys.ToDictionary(key => key, key => _read.TryGetValue(key, out var value) ? value : null, StringComparer.Ordinal);
+        var snapshot = new PreferenceFile.Snapshot(new(_values, StringComparer.Ordinal), ValuesOf(_values), patience, new SaveProgress());
+        var read = ValuesOf(_read);
         var forget = (forgetOnRefusal ?? []).Where(counts.ContainsKey).ToDictionary(key => key, key => counts[key], StringComparer.Ordinal);
         var (path, refused) = (_path, _refused);
         var write = _writer.Run(() =>
@@ -250,6 +246,10 @@ public sealed class PreferenceStore
         var save = new UnderWay(write, counts, forget, snapshot.Progress, isRead, isRetry);
         _underWay.Enqueue(save);
         return save;
+
+        // Each changed key with its value among these, null for none.
+        Dictionary<string, string?> ValuesOf(Dictionary<string, string> values) =>
+            counts.Keys.ToDictionary(key => key, key => values.TryGetValue(key, out var value) ? value : null, StringComparer.Ordinal);
     }
 
     /// <summary>Applies the results of the saves that have ended, in the order in which they were asked.</summary>

@@ -122,6 +122,25 @@ public sealed class DirectGamepadSaveTests : IDisposable
     }
 
     [Fact]
+    public void A_rename_that_waits_for_its_retry_outlives_a_calibration_refused_after_it()
+    {
+        OpenTestPage();
+        _app.Host.SettlesSaves = false;
+        using (HeldElsewhere.Saving(PreferencesPath))
+        {
+            // A change to the list holds when the disk refuses it; the refused calibration's save carried it too.
+            Assert.True(_app.DirectGamepad.RenameProfile(0, "Race"));
+            _app.PressInTurn("[ ] REVERSE", "SAVE CALIBRATION *");
+            _app.WaitForText("Calibration could not be saved: ");
+        }
+
+        _app.Host.SettlesSaves = true;
+        var preferences = _app.Host.Preferences;
+        _app.Host.WaitUntil(() => preferences.UnsavedKeys.Count == 0 && !preferences.IsSaving && preferences.SaveError is null);
+        Assert.Equal(("Race", false), (StoredProfileName(), StoredAxis0().Invert));
+    }
+
+    [Fact]
     public void A_refusal_reaches_another_load_of_the_same_controller_which_then_shows_what_the_file_holds()
     {
         var pad = OpenTestPage();
@@ -155,13 +174,21 @@ public sealed class DirectGamepadSaveTests : IDisposable
     private Dictionary<string, string> StoredValues() =>
         JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(PreferencesPath))!;
 
+    private string StoredProfileName()
+    {
+        using var set = StoredSet();
+        return set.RootElement.GetProperty("profiles")[0].GetProperty("name").GetString()!;
+    }
+
     /// <summary>The reverse of the active profile's first axis as the file holds it, and its deadzone as the page writes it.</summary>
     private (bool Invert, string Deadzone) StoredAxis0()
     {
-        var profiles = StoredValues().Single(entry =>
-            entry.Key.StartsWith("Tarvix.DirectGamepad.Profiles.v1.", StringComparison.Ordinal) && !entry.Key.EndsWith(".rejected"));
-        using var set = JsonDocument.Parse(profiles.Value);
+        using var set = StoredSet();
         var record = set.RootElement.GetProperty("profiles")[0].GetProperty("calibration")[0];
-        return (record.GetProperty("invert").GetBoolean(), $"DZ {(record.GetProperty("deadzone").GetSingle() * 100).ToString("0", CultureInfo.InvariantCulture)}%");
+        var deadzone = (record.GetProperty("deadzone").GetSingle() * 100).ToString("0", CultureInfo.InvariantCulture);
+        return (record.GetProperty("invert").GetBoolean(), $"DZ {deadzone}%");
     }
+
+    private JsonDocument StoredSet() => JsonDocument.Parse(StoredValues().Single(entry =>
+        entry.Key.StartsWith("Tarvix.DirectGamepad.Profiles.v1.", StringComparison.Ordinal) && !entry.Key.EndsWith(".rejected")).Value);
 }
