@@ -170,6 +170,47 @@ public sealed class PreferenceSaveTests : IDisposable
         Assert.Equal(letGo ? "value" : "", Copy().GetString(Key));
     }
 
+    // A refused save forgets the changes that it carried and nothing later: B was changed again after it was asked, and C is
+    // another caller's. The save queued behind it writes neither A's refused change nor loses B's or C's.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_refused_save_forgets_what_it_carried_and_the_save_queued_behind_it_writes_only_what_came_later(bool fileExists)
+    {
+        if (fileExists)
+        {
+            File.WriteAllText(PreferencesFile, """{"A": "a0", "B": "b0"}""");
+            _host.Restart();
+        }
+
+        var preferences = _host.Preferences;
+        _host.SettlesSaves = false;
+        Task<bool> refused, queued;
+        using (HeldElsewhere.Saving(PreferencesFile))
+        {
+            preferences.SetString("A", "a1");
+            preferences.SetString("B", "b1");
+            refused = preferences.SaveOrForget(SaveKind.Asked, ["A", "B"]);
+            preferences.SetString("B", "b2");
+            preferences.SetString("C", "c1");
+            queued = preferences.SaveAsync(SaveKind.Asked);
+            _host.WaitUntil(() => refused.IsCompleted);
+            Assert.Equal(["B", "C"], preferences.UnsavedKeys);
+            Assert.Equal(fileExists ? "a0" : null, ValueOf(preferences, "A"));
+        }
+
+        _host.WaitUntil(() => queued.IsCompleted);
+        Assert.False(await refused);
+        Assert.True(await queued);
+        Assert.Empty(preferences.UnsavedKeys);
+        foreach (var store in new[] { preferences, Copy() })
+        {
+            Assert.Equal([fileExists ? "a0" : null, "b2", "c1"], new[] { "A", "B", "C" }.Select(key => ValueOf(store, key)));
+        }
+
+        static string? ValueOf(PreferenceStore store, string key) => store.HasKey(key) ? store.GetString(key) : null;
+    }
+
     /// <summary>Another copy of the application that shares the data folder.</summary>
     private PreferenceStore Copy() => new(_host.DataFolder, new Log(_ => { }));
 }

@@ -31,6 +31,7 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, long> _changes = new(StringComparer.Ordinal);
 
     private readonly Queue<UnderWay> _underWay = new();
+    private readonly RefusedChanges _refused = new();
     private long _changeCount;
     private bool _hasUnannouncedStoredValues;
 
@@ -128,24 +129,6 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// Forgets the key's unsaved change: it takes back the value that the file held when it was last read, or none, and
-    /// no save writes it. For a save that the user was told did not happen.
-    /// </summary>
-    public void ForgetChange(string key)
-    {
-        if (_read.TryGetValue(key, out var value))
-        {
-            _values[key] = value;
-        }
-        else
-        {
-            _values.Remove(key);
-        }
-
-        _changes.Remove(key);
-    }
-
-    /// <summary>
     /// Writes the changes and waits for the result, about two seconds at most for another program that is saving the file,
     /// after the saves under way. For callers that wait knowingly; a page calls <see cref="SaveSoon"/>. A failure is logged,
     /// kept in <see cref="SaveError"/> and tried again about every second while the scene runs.
@@ -177,6 +160,14 @@ public sealed class PreferenceStore
     /// </summary>
     public Task<bool> SaveAsync(SaveKind kind) =>
         Start(PatienceOf(kind), isRetry: false) is { } save ? save.Ended.Task : Task.FromResult(SaveError is null);
+
+    /// <summary>
+    /// Saves as <see cref="SaveAsync"/> does, for changes that the user is told were not saved when the save fails: then each
+    /// of these keys is forgotten, as far as the changes that this save carries go. It reads as the file holds it, and neither
+    /// a retry nor a save already queued writes those changes. A key changed again since keeps its later change.
+    /// </summary>
+    public Task<bool> SaveOrForget(SaveKind kind, IReadOnlyCollection<string> keys) =>
+        Start(PatienceOf(kind), isRetry: false, keys) is { } save ? save.Ended.Task : Task.FromResult(SaveError is null);
 
     /// <summary>
     /// Waits for the saves under way and applies their results; for an exit, after which nothing tries again, and whose one
@@ -233,7 +224,7 @@ public sealed class PreferenceStore
     /// Snapshots the changes and queues their save, or a read when there are none but the stored values are not known yet;
     /// null when there is nothing to do, or when a brief save leaves the work to the retry of a failed one.
     /// </summary>
-    private UnderWay? Start(TimeSpan patience, bool isRetry)
+    private UnderWay? Start(TimeSpan patience, bool isRetry, IReadOnlyCollection<string>? forgetOnRefusal = null)
     {
         // A brief save joins a failed one, which is tried again within a second anyway, so that no attempt waits for both.
         var joinsRetry = !isRetry && SaveError is not null && patience <= SafeFile.BriefPatience;
@@ -245,16 +236,34 @@ public sealed class PreferenceStore
 
         Dictionary<string, long> counts = new(_changes, StringComparer.Ordinal);
         var snapshot = new PreferenceFile.Snapshot(
-            new(_values, StringComparer.Ordinal),
-            counts.Keys.ToDictionary(key => key, key => _values.TryGetValue(key, out var value) ? value : null, StringComparer.Ordinal),
-            patience,
-            _time,
-            new SaveProgress(),
-            _closing);
-        var path = _path;
-        var save = new UnderWay(_writer.Run(() => PreferenceFile.Store(path, snapshot)), counts, snapshot.Progress, isRead, isRetry);
+            new(_values, StringComparer.Ordinal), ValuesOf(_values), patience, _time, new SaveProgress(), _closing);
+        var read = ValuesOf(_read);
+        var forget = (forgetOnRefusal ?? []).Where(counts.ContainsKey).ToDictionary(key => key, key => counts[key], StringComparer.Ordinal);
+        var (path, refused) = (_path, _refused);
+        var write = _writer.Run(() =>
+        {
+            PreferenceFile.Outcome? outcome = null;
+            try
+            {
+                outcome = PreferenceFile.Store(path, refused.Without(snapshot, counts, read));
+                return outcome;
+            }
+            finally
+            {
+                // Noted before the next save on this writer runs, which may carry the same changes.
+                if (outcome is not { Error: null })
+                {
+                    refused.Add(forget);
+                }
+            }
+        });
+        var save = new UnderWay(write, counts, forget, snapshot.Progress, isRead, isRetry);
         _underWay.Enqueue(save);
         return save;
+
+        // Each changed key with its value among these, null for none.
+        Dictionary<string, string?> ValuesOf(Dictionary<string, string> values) =>
+            counts.Keys.ToDictionary(key => key, key => values.TryGetValue(key, out var value) ? value : null, StringComparer.Ordinal);
     }
 
     /// <summary>Applies the results of the saves that have ended, in the order in which they were asked.</summary>
@@ -290,6 +299,11 @@ public sealed class PreferenceStore
         if (outcome.Stored is { } stored)
         {
             TakeStoredValues(stored);
+        }
+
+        if (outcome.Error is not null)
+        {
+            Forget(save.Forget);
         }
 
         if (save.IsRead)
@@ -346,6 +360,29 @@ public sealed class PreferenceStore
         return new(null, error, []);
     }
 
+    /// <summary>
+    /// Forgets the changes of a refused save that were not made again since: each key takes back the value that the file held
+    /// when it was last read, or none. The writer's thread has left them out of the saves queued behind it already.
+    /// </summary>
+    private void Forget(Dictionary<string, long> refused)
+    {
+        foreach (var (key, count) in refused)
+        {
+            if (_changes.TryGetValue(key, out var now) && now == count)
+            {
+                _changes.Remove(key);
+                if (_read.TryGetValue(key, out var value))
+                {
+                    _values[key] = value;
+                }
+                else
+                {
+                    _values.Remove(key);
+                }
+            }
+        }
+    }
+
     /// <summary>Takes what the file holds, other copies' keys among them, with the changes that are not saved yet on top.</summary>
     private void TakeStoredValues(Dictionary<string, string> stored)
     {
@@ -390,9 +427,14 @@ public sealed class PreferenceStore
         return values ?? new(StringComparer.Ordinal);
     }
 
-    /// <summary>A save handed to the writer, with the counts of the changes it carries.</summary>
+    /// <summary>A save handed to the writer, with the counts of the changes it carries and of those it forgets if refused.</summary>
     private sealed record UnderWay(
-        PendingWrite<PreferenceFile.Outcome> Write, Dictionary<string, long> Counts, SaveProgress Progress, bool IsRead, bool IsRetry)
+        PendingWrite<PreferenceFile.Outcome> Write,
+        Dictionary<string, long> Counts,
+        Dictionary<string, long> Forget,
+        SaveProgress Progress,
+        bool IsRead,
+        bool IsRetry)
     {
         /// <summary>Ends once the result has applied; what awaits it goes on in a later step of the main thread.</summary>
         public TaskCompletionSource<bool> Ended { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -1,12 +1,26 @@
+using System.Globalization;
+using System.Text.Json;
+
 namespace Tarvix.Tests;
 
 /// <summary>The Direct Gamepad pages while another program holds the preferences: what they say, and that no frame waits.</summary>
 public sealed class DirectGamepadSaveTests : IDisposable
 {
+    private const string OtherKey = "Tarvix.Tests.Other";
+
     private readonly CountedClock _clock = new(standing: false);
     private readonly HeadlessApp _app;
 
     public DirectGamepadSaveTests() => _app = HeadlessApp.WithoutBoard(_clock);
+
+    private string PreferencesPath => Path.Combine(_app.Host.DataFolder, PreferenceStore.FileName);
+
+    private string Deadzone => _app.TextNamed("Axis DZ 0").VisibleText;
+
+    private bool IsUnsaved => _app.Shows("UNSAVED CALIBRATION");
+
+    /// <summary>The label of the first axis's reverse button; the page's help text names the button too.</summary>
+    private string Reverse => _app.Texts.First(text => text.VisibleText is "[ ] REVERSE" or "[X] REVERSE").VisibleText;
 
     public void Dispose() => _app.Dispose();
 
@@ -17,7 +31,7 @@ public sealed class DirectGamepadSaveTests : IDisposable
         _app.Host.Gamepads.Plug("Pad");
         _app.PressInTurn("USE DIRECT GAMEPAD", "TEST / CALIBRATE", "[ ] REVERSE");
         _app.Host.Step();
-        var path = Path.Combine(_app.Host.DataFolder, PreferenceStore.FileName);
+        var path = PreferencesPath;
         _app.Host.SettlesSaves = false;
         using (HeldElsewhere.Saving(path))
         {
@@ -29,10 +43,162 @@ public sealed class DirectGamepadSaveTests : IDisposable
             _app.WaitForText("Calibration could not be saved: ");
         }
 
-        Assert.True(_app.Shows("[X] REVERSE") && _app.Shows("UNSAVED CALIBRATION"));
+        Assert.Equal(("[X] REVERSE", true), (Reverse, IsUnsaved));
         _app.Host.Run(2.5);
         _app.Restart();
         _app.PressInTurn("USE DIRECT GAMEPAD", "TEST / CALIBRATE");
-        Assert.True(_app.Shows("[ ] REVERSE"));
+        Assert.Equal("[ ] REVERSE", Reverse);
     }
+
+    [Fact]
+    public void A_refused_save_leaves_the_later_one_that_landed_and_reload_and_a_restart_show_what_the_disk_holds()
+    {
+        OpenTestPage();
+        var before = Deadzone;
+        _app.Host.SettlesSaves = false;
+        _clock.StandStill();
+        var held = HeldElsewhere.Saving(PreferencesPath);
+        _app.PressInTurn("[ ] REVERSE", "SAVE CALIBRATION *", "+", "SAVE CALIBRATION *");
+        var after = Deadzone;
+        Assert.NotEqual(before, after);
+
+        // The first save tries again and again while the saves' clock stands; moved on by its patience, it is refused. The
+        // second starts after it, so none of its own patience is spent before the file is let go, however slow the machine.
+        _clock.WaitForReads(50);
+        _clock.Advance(SafeFile.Patience);
+        _app.WaitForText("Calibration could not be saved: ");
+        held.Dispose();
+        _app.WaitForText("Calibration saved in profile Default.");
+        _clock.Go();
+        _app.Host.SettlesSaves = true;
+        Assert.Equal((true, after), StoredAxis0());
+        Assert.False(_app.Shows("UNSAVED CALIBRATION"));
+
+        _app.Press("RELOAD SAVED");
+        Assert.Equal("[X] REVERSE", Reverse);
+        Assert.Equal(after, Deadzone);
+        _app.PressInTurn("ASSIGN CONTROLS", "SAVE ASSIGNMENT");
+        _app.Host.WaitUntil(() => _app.Shell.ActionMessage == "Assignment saved in profile Default.");
+        Assert.Equal((true, after), StoredAxis0());
+
+        _app.Restart();
+        _app.PressInTurn("USE DIRECT GAMEPAD", "TEST / CALIBRATE");
+        Assert.Equal("[X] REVERSE", Reverse);
+        Assert.Equal(after, Deadzone);
+    }
+
+    /// <summary>The user was told that the change was not saved, so no save of anything else writes it afterwards.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_refused_calibration_is_written_neither_by_a_save_queued_behind_it_nor_by_a_retry(bool isRetried)
+    {
+        OpenTestPage();
+        var preferences = _app.Host.Preferences;
+        _app.Host.SettlesSaves = false;
+        using (HeldElsewhere.Saving(PreferencesPath))
+        {
+            if (isRetried)
+            {
+                // A setting that a save nobody waited for could not store yet: the retries carry it.
+                preferences.SetString(OtherKey, "1");
+                preferences.SaveSoon(SaveKind.Unattended);
+                _app.Host.WaitUntil(() => preferences.SaveError is not null);
+            }
+
+            _app.PressInTurn("[ ] REVERSE", "SAVE CALIBRATION *");
+            if (!isRetried)
+            {
+                preferences.SetString(OtherKey, "1");
+                preferences.SaveSoon(SaveKind.Asked);
+            }
+
+            // The edit stays on the page, unsaved, while the store has forgotten it and reads what the file holds.
+            _app.WaitForText("Calibration could not be saved: ");
+            Assert.Equal(("[X] REVERSE", true), (Reverse, IsUnsaved));
+            Assert.Equal([OtherKey], preferences.UnsavedKeys);
+            _app.Press("RELOAD SAVED");
+            Assert.Equal("[ ] REVERSE", Reverse);
+        }
+
+        _app.Host.SettlesSaves = true;
+        _app.Host.WaitUntil(() => preferences.UnsavedKeys.Count == 0 && !preferences.IsSaving && preferences.SaveError is null);
+        Assert.Equal("1", StoredValues()[OtherKey]);
+        Assert.False(StoredAxis0().Invert);
+        Assert.Equal("[ ] REVERSE", Reverse);
+        _app.Restart();
+        _app.PressInTurn("USE DIRECT GAMEPAD", "TEST / CALIBRATE");
+        Assert.Equal("[ ] REVERSE", Reverse);
+    }
+
+    [Fact]
+    public void A_rename_that_waits_for_its_retry_outlives_a_calibration_refused_after_it()
+    {
+        OpenTestPage();
+        _app.Host.SettlesSaves = false;
+        using (HeldElsewhere.Saving(PreferencesPath))
+        {
+            // A change to the list holds when the disk refuses it; the refused calibration's save carried it too.
+            Assert.True(_app.DirectGamepad.RenameProfile(0, "Race"));
+            _app.PressInTurn("[ ] REVERSE", "SAVE CALIBRATION *");
+            _app.WaitForText("Calibration could not be saved: ");
+        }
+
+        _app.Host.SettlesSaves = true;
+        var preferences = _app.Host.Preferences;
+        _app.Host.WaitUntil(() => preferences.UnsavedKeys.Count == 0 && !preferences.IsSaving && preferences.SaveError is null);
+        Assert.Equal(("Race", false), (StoredProfileName(), StoredAxis0().Invert));
+    }
+
+    [Fact]
+    public void A_refusal_reaches_another_load_of_the_same_controller_which_then_shows_what_the_file_holds()
+    {
+        var pad = OpenTestPage();
+        _app.Host.SettlesSaves = false;
+        using (HeldElsewhere.Saving(PreferencesPath))
+        {
+            _app.PressInTurn("[ ] REVERSE", "SAVE CALIBRATION *");
+            _app.Host.Gamepads.Unplug(pad);
+            _app.Host.Run(0.1);
+            _app.Host.Gamepads.Plug("Pad");
+            _app.Host.Run(0.5);
+            Assert.Equal(("[X] REVERSE", false), (Reverse, IsUnsaved));
+            _app.WaitForText("Calibration could not be saved: ");
+            Assert.Equal(("[ ] REVERSE", false), (Reverse, IsUnsaved));
+        }
+
+        _app.Host.SettlesSaves = true;
+        _app.PressInTurn("PROFILES", "DUPLICATE");
+        _app.Host.WaitUntil(() => !_app.Host.Preferences.IsSaving && _app.Host.Preferences.UnsavedKeys.Count == 0);
+        Assert.False(StoredAxis0().Invert);
+    }
+
+    private ScriptedGamepad OpenTestPage()
+    {
+        var pad = _app.Host.Gamepads.Plug("Pad");
+        _app.PressInTurn("USE DIRECT GAMEPAD", "TEST / CALIBRATE");
+        _app.Host.WaitUntil(() => !_app.Host.Preferences.IsSaving);
+        return pad;
+    }
+
+    private Dictionary<string, string> StoredValues() =>
+        JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(PreferencesPath))!;
+
+    private string StoredProfileName()
+    {
+        using var set = StoredSet();
+        return set.RootElement.GetProperty("profiles")[0].GetProperty("name").GetString()!;
+    }
+
+    /// <summary>The reverse of the active profile's first axis as the file holds it, and its deadzone as the page writes it.</summary>
+    private (bool Invert, string Deadzone) StoredAxis0()
+    {
+        using var set = StoredSet();
+        var record = set.RootElement.GetProperty("profiles")[0].GetProperty("calibration")[0];
+        var deadzone = (record.GetProperty("deadzone").GetSingle() * 100).ToString("0", CultureInfo.InvariantCulture);
+        return (record.GetProperty("invert").GetBoolean(), $"DZ {deadzone}%");
+    }
+
+    private JsonDocument StoredSet() => JsonDocument.Parse(StoredValues().Single(entry =>
+        entry.Key.StartsWith("Tarvix.DirectGamepad.Profiles.v1.", StringComparison.Ordinal) && !entry.Key.EndsWith(".rejected")).Value);
 }

@@ -167,8 +167,8 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
         }
     }
 
-    // The active profile holds what a save under way is writing until its result applies, and is put back if it is refused:
-    // a reload meanwhile would take unsaved values for saved ones, so it waits for that frame.
+    // The active profile holds what a save under way is writing until its result applies, and what the file holds if it is
+    // refused: a reload meanwhile would take unsaved values for saved ones, so it waits for that frame.
     private bool PutOffWhileSaving(Action reload)
     {
         if (_saves.Count == 0)
@@ -404,8 +404,9 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
     }
 
     /// <summary>
-    /// Makes the edited profile the stored active one, unless the disk refuses it: then the profile goes back to what is stored,
-    /// and the store forgets the refused documents. The page says "Saving…" meanwhile, and the outcome once it has ended.
+    /// Makes the edited profile the stored active one, unless the disk refuses it: then the store forgets the refused documents,
+    /// and the halves of the profile that the save carried read as the file holds them. The page says "Saving…" meanwhile,
+    /// and the outcome once it has ended.
     /// </summary>
     private Task<bool> StoreActive(
         DirectProfileStorage storage,
@@ -414,20 +415,19 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
         Action markSaved,
         (string Saved, string Refused) texts)
     {
-        var (set, stored) = (Set, Set.Active);
+        var (set, before) = (Set, Set.Active);
         Set.Active = edited;
-        var (saved, takeBack) = storage.SaveOrTakeBack(Set, SaveKind.Asked, older.Assignment, older.Calibration);
+        var saved = storage.SaveOrForget(Set, SaveKind.Asked, older.Assignment, older.Calibration);
         var preferences = storage.Preferences;
         return Follow(
             saved,
             () => preferences.SavingNotice ?? "Saving…",
             isSaved =>
             {
-                // Another controller's set by now has editors of its own.
-                var isSameSet = ReferenceEquals(Set, set) && Set.Active.Id == stored.Id;
                 if (isSaved)
                 {
-                    if (isSameSet)
+                    // Another controller's set, or another load of this one, by now has editors of its own.
+                    if (ReferenceEquals(Set, set) && Set.Active.Id == edited.Id)
                     {
                         markSaved();
                     }
@@ -437,15 +437,48 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
 
                 // The edit stays in the editor, unsaved; reload must bring back what is really stored.
                 var error = preferences.SaveError;
-                if (isSameSet)
-                {
-                    Set.Active = Set.Active with { Assignment = stored.Assignment, Calibration = stored.Calibration };
-                }
-
-                takeBack(isSameSet ? Set : null);
+                ForgetRefused(storage, before, isAssignment: older.Assignment is not null, isCalibration: older.Calibration is not null);
                 return $"{texts.Refused}: {error}";
             },
             alwaysShown: true);
+    }
+
+    /// <summary>
+    /// Takes the halves of a profile that a refused save carried as the store holds them now, in the set of that controller
+    /// open now: as the file holds them, or as a change of the set made since holds them, which stands.
+    /// </summary>
+    /// <param name="before">The profile when the save began: what it holds when the store has no such profile yet.</param>
+    private void ForgetRefused(DirectProfileStorage refused, StoredProfile before, bool isAssignment, bool isCalibration)
+    {
+        var index = Set.Profiles.FindIndex(profile => profile.Id == before.Id);
+        if (_storage?.DeviceKey != refused.DeviceKey || index < 0)
+        {
+            return;
+        }
+
+        var (profile, stored) = (Set.Profiles[index], refused.StoredProfile(before.Id) ?? before);
+        profile = profile with
+        {
+            Assignment = isAssignment ? stored.Assignment : profile.Assignment,
+            Calibration = isCalibration ? stored.Calibration : profile.Calibration,
+        };
+        Set.Profiles[index] = profile;
+
+        // What else the refused save carried, such as a rename that waits for its retry, goes with the next save.
+        refused.PutIfChanged(Set);
+        if (Set.IsActive(index))
+        {
+            // Another load of this controller shows what it found as saved: that is what the file holds now.
+            if (isAssignment && !assignment.IsDirty)
+            {
+                assignment.Load(profile.Assignment, isSaved: true);
+            }
+
+            if (isCalibration && !calibration.IsDirty)
+            {
+                calibration.Load(profile.Calibration, isSaved: true);
+            }
+        }
     }
 
     // A change to the list holds even when the disk refuses it: the store keeps trying, and the status says so.

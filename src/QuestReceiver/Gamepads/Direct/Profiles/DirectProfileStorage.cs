@@ -50,51 +50,34 @@ internal sealed class DirectProfileStorage(PreferenceStore preferences, Log log,
     }
 
     /// <summary>
-    /// Saves like <see cref="Save"/>; a refused save is to be taken back with the action given, so that
-    /// neither the retries nor the next save of something else write what the user was told was not saved.
+    /// Saves like <see cref="Save"/>, for a save that the user is told did not happen when it is refused: then the store
+    /// forgets these documents, unless they were changed again since, and neither its retries nor a save already queued
+    /// write them.
     /// </summary>
-    public (Task<bool> Saved, Action<StoredProfileSet?> TakeBack) SaveOrTakeBack(
+    public Task<bool> SaveOrForget(
         StoredProfileSet set, SaveKind kind, ControlAssignment? assignment = null, IReadOnlyList<AxisCalibration>? calibration = null)
     {
-        var before = Keys.Select(key => (Key: key, WasUnsaved: preferences.IsUnsaved(key), Value: ValueOf(key))).ToList();
         Put(set, assignment, calibration);
-        var ours = Keys.Select(ValueOf).ToList();
-        return (preferences.SaveAsync(kind), TakeBack);
-
-        // The set is the one in memory once the refused edit is out of it, or null when it is another controller's by now.
-        void TakeBack(StoredProfileSet? current)
-        {
-            foreach (var ((key, wasUnsaved, value), put) in before.Zip(ours))
-            {
-                if (ValueOf(key) != put)
-                {
-                    // Changed again since: that change is the user's and goes with the next save.
-                    continue;
-                }
-
-                if (!wasUnsaved)
-                {
-                    preferences.ForgetChange(key);
-                }
-                else if (value is null)
-                {
-                    preferences.DeleteKey(key);
-                }
-                else
-                {
-                    preferences.SetString(key, value);
-                }
-            }
-
-            // A change to the list that was made meanwhile still goes with the next save, without the refused edit.
-            if (current is not null && preferences.IsUnsaved(_profilesKey))
-            {
-                preferences.SetString(_profilesKey, DirectDocumentWriter.WriteProfileSet(current));
-            }
-        }
+        string?[] keys = [_profilesKey, assignment is null ? null : _assignmentKey, calibration is null ? null : _calibrationKey];
+        return preferences.SaveOrForget(kind, [.. keys.OfType<string>()]);
     }
 
-    private string[] Keys => [_profilesKey, _assignmentKey, _calibrationKey];
+    /// <summary>The key of the controller whose documents these are.</summary>
+    public string DeviceKey => deviceKey;
+
+    /// <summary>A profile of the set as the store holds it; null when it holds no usable set, or the set has no such profile.</summary>
+    public StoredProfile? StoredProfile(string id) =>
+        Load(_profilesKey, "profiles", DirectDocumentReader.ReadProfileSet)?.Profiles.Find(profile => profile.Id == id);
+
+    /// <summary>Puts the set in the store, unsaved, when it is not what the store holds: the next save writes it.</summary>
+    public void PutIfChanged(StoredProfileSet set)
+    {
+        var text = DirectDocumentWriter.WriteProfileSet(set);
+        if (ValueOf(_profilesKey) != text)
+        {
+            preferences.SetString(_profilesKey, text);
+        }
+    }
 
     private string? ValueOf(string key) => preferences.HasKey(key) ? preferences.GetString(key) : null;
 
