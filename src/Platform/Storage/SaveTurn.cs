@@ -35,16 +35,25 @@ internal sealed class SaveTurn : IDisposable
             }
 
             var turn = new SaveTurn(target, line);
-            while (line.First != turn._place)
+            try
             {
-                if (budget.IsSpent)
+                while (line.First != turn._place)
                 {
-                    turn.Leave();
-                    return null;
-                }
+                    if (budget.IsSpent)
+                    {
+                        turn.Leave();
+                        return null;
+                    }
 
-                // Woken when somebody leaves; the timeout only notices a spent budget, as the retry of the system's lock does.
-                Monitor.Wait(Gate, SafeFile.RetryInterval);
+                    // Woken when somebody leaves; the timeout only notices a spent budget, as the system lock's retry does.
+                    Monitor.Wait(Gate, SafeFile.RetryInterval);
+                }
+            }
+            catch
+            {
+                // An interrupted wait must not keep a place that nobody will ever leave.
+                turn.Leave();
+                throw;
             }
 
             return turn;
