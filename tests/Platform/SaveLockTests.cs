@@ -46,6 +46,7 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
     }
 
     // Nothing records who holds a lock, so work started inside a taking, as a task or a thread, cannot take it at once too.
+    // Each save waits as long as the suite waits for anything: only a deadlock runs that out, never a busy disk.
     [Fact]
     public async Task Work_started_inside_a_taking_waits_for_it_like_any_other_save()
     {
@@ -71,14 +72,56 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
             {
                 try
                 {
-                    using var saving = SafeFile.Lock(path);
+                    var budget = WaitBudget.From(Patience.Limit);
+                    using var saving = SafeFile.Lock(path, budget);
                     var next = int.Parse(File.ReadAllText(path), CultureInfo.InvariantCulture) + 1;
-                    SafeFile.Write(saving, path, Encoding.UTF8.GetBytes($"{next}"), WaitBudget.From(SafeFile.Patience));
+                    SafeFile.Write(saving, path, Encoding.UTF8.GetBytes($"{next}"), budget);
                 }
                 catch (IOException)
                 {
                     Interlocked.Increment(ref failed);
                 }
+            }
+        }
+    }
+
+    // The system's lock is tried again after a short sleep: were a saver that lets go to try it at once, as a save that ends
+    // and starts the next does, it could starve one that waits past its patience beside a slow disk.
+    [Fact]
+    public void Savers_of_one_process_take_a_lock_in_the_order_they_came_and_one_out_of_patience_leaves_the_line()
+    {
+        var path = _folder["preferences.json"];
+        var target = SafeFile.StoredPath(path);
+        List<string> order = [];
+        var held = SafeFile.Lock(path);
+
+        // A second taking on the same thread waits like any other, and gives its place up when its patience is spent.
+        var refusal = Record.Exception(() => SafeFile.Lock(path, SafeFile.BriefPatience));
+        Assert.Contains("did not end in time", Assert.IsType<IOException>(refusal).Message, StringComparison.Ordinal);
+        Assert.Equal(1, SaveTurn.InLine(target));
+
+        var waiter = new Attempt<bool>(() =>
+        {
+            using var saving = SafeFile.Lock(path, Patience.Limit);
+            Add("waiter");
+            return true;
+        });
+        Patience.WaitUntil(() => SaveTurn.InLine(target) == 2 || waiter.IsCompleted, "the waiter to join the line");
+        held.Dispose();
+        using (SafeFile.Lock(path, Patience.Limit))
+        {
+            Add("holder again");
+        }
+
+        Assert.True(waiter.Result);
+        Assert.Equal(["waiter", "holder again"], order);
+        Assert.Null(SaveTurn.InLine(target));
+
+        void Add(string taker)
+        {
+            lock (order)
+            {
+                order.Add(taker);
             }
         }
     }
@@ -147,6 +190,7 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
     }
 
     // The stored profile is a link out of the data folder, whose name sorts between the linked data folder and the real one.
+    // Each save waits as long as the suite waits for anything: only a deadlock of the two orders runs that out.
     [Fact]
     public void Saves_of_one_pair_through_a_linked_folder_and_the_real_one_take_the_locks_in_one_order()
     {
@@ -175,7 +219,7 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
                 try
                 {
                     var calibrations = overrides.Prepare(stick, new TarvixControllerOverride { axes = [new("Rudder", round)] });
-                    profiles.Save(stick, new(), "Bench", [(overrides.GetPath(stick), calibrations)], WaitBudget.From(SafeFile.Patience));
+                    profiles.Save(stick, new(), "Bench", [(overrides.GetPath(stick), calibrations)], WaitBudget.From(Patience.Limit));
                 }
                 catch (IOException)
                 {

@@ -28,7 +28,8 @@ public static class SafeFile
     /// <summary>What the name of the file that a save writes first adds to the name of the file it replaces.</summary>
     internal const string TemporaryExtension = ".tmp";
 
-    // Short, because a save that ends lets the next one in at once, and the one that just ended may well take it again.
+    // Short, because a save in another process that ends lets the next one in at once, and may well take it again: only the
+    // savers of one process wait their turn in line.
     internal static readonly TimeSpan RetryInterval = TimeSpan.FromMilliseconds(1);
 
     // Another handle's sharing mode forbids this one: ERROR_SHARING_VIOLATION or ERROR_LOCK_VIOLATION on Windows; elsewhere
