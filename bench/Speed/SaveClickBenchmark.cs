@@ -13,6 +13,10 @@ internal static class SaveClickBenchmark
 
     private static readonly TimeSpan AfterClick = TimeSpan.FromMilliseconds(400);
 
+    // Only a save that never ends reaches it. A step that ends once the save has ended still times the frame that applies it.
+    private static readonly TimeSpan MostSettling = TimeSpan.FromMinutes(1);
+    private static readonly TimeSpan SettlingStep = TimeSpan.FromMilliseconds(50);
+
     public static void Run(Report report)
     {
         using var window = new LiveWindow();
@@ -108,6 +112,12 @@ internal static class SaveClickBenchmark
                 window.Host.RunFrame();
             });
             longest = Math.Max(longest, frames.Max());
+
+            // Beside a slow disk, or a file that is held, the result may come after the window: the frame that applies it counts.
+            for (var settling = Stopwatch.StartNew(); IsSaving(window) && settling.Elapsed < MostSettling;)
+            {
+                longest = Math.Max(longest, window.TimeFrames(SettlingStep, window.Host.RunFrame).Max());
+            }
         }
 
         return longest;
