@@ -59,7 +59,7 @@ internal sealed class SaveLock : IDisposable
         }
         catch (IOException exception) when (SafeFile.IsSharingViolation(exception))
         {
-            throw new IOException($"Another save of {path} did not end in time.", exception);
+            throw new IOException($"{path} is held by another program or another save.", exception);
         }
         catch (Exception exception) when (SafeFile.IsFileError(exception))
         {

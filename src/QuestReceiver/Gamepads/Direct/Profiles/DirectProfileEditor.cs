@@ -405,7 +405,7 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
 
     /// <summary>
     /// Makes the edited profile the stored active one, unless the disk refuses it: then the profile goes back to what is stored,
-    /// and the store forgets the refused documents. The page says "Saving…" meanwhile, and the outcome once it has ended.
+    /// and the store forgets the refused documents. The page says "Saving…" once it has run a moment, and the outcome once it has ended.
     /// </summary>
     private Task<bool> StoreActive(
         DirectProfileStorage storage,
@@ -420,7 +420,7 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
         var preferences = storage.Preferences;
         return Follow(
             saved,
-            () => preferences.SavingNotice ?? "Saving…",
+            () => preferences.SavingNotice,
             isSaved =>
             {
                 // Another controller's set by now has editors of its own.
@@ -466,7 +466,7 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
     /// Lets the status follow a save under way, and gives it the outcome once the save has ended: a later report stands
     /// unless the outcome must always be shown.
     /// </summary>
-    private Task<bool> Follow(Task<bool> saved, Func<string> whileSaving, Func<bool, string> ended, bool alwaysShown = false)
+    private Task<bool> Follow(Task<bool> saved, Func<string?> whileSaving, Func<bool, string> ended, bool alwaysShown = false)
     {
         var live = whileSaving;
         status.Follow(live);
