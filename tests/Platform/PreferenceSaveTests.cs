@@ -15,6 +15,7 @@ public sealed class PreferenceSaveTests : IDisposable
     public void A_later_save_never_lands_before_an_earlier_one_and_a_key_changed_meanwhile_stays_unsaved()
     {
         var preferences = _host.Preferences;
+        _host.SettlesSaves = false;
         using (HeldElsewhere.Saving(PreferencesFile))
         {
             // The first waits for the holder; the second is asked while it does.
@@ -22,12 +23,11 @@ public sealed class PreferenceSaveTests : IDisposable
             preferences.SaveSoon(SaveKind.Asked);
             preferences.SetString(Key, "second");
             preferences.SaveSoon(SaveKind.Asked);
-            Patience.WaitUntil(() => preferences.SavingNotice?.StartsWith("Waiting for another program", StringComparison.Ordinal) == true);
+            _host.WaitUntil(() => preferences.SavingNotice?.StartsWith("Waiting for another program", StringComparison.Ordinal) == true);
             Assert.Equal($"Waiting for another program that holds {PreferencesFile}…", preferences.SavingNotice);
         }
 
         var sawFirstOnly = false;
-        _host.SettlesSaves = false;
         _host.WaitUntil(() =>
         {
             sawFirstOnly |= preferences.IsSaving && !preferences.UnsavedKeys.Contains(Key);
@@ -40,7 +40,7 @@ public sealed class PreferenceSaveTests : IDisposable
     }
 
     [Fact]
-    public void A_save_that_waits_its_turn_says_so_and_the_frame_goes_on()
+    public void A_save_that_waits_its_turn_says_so_once_it_has_waited_half_a_second_and_the_frame_goes_on()
     {
         using var gate = new ManualResetEventSlim();
         var earlier = _host.Scene.Host.Writers.For(PreferencesFile).Run(() => gate.Wait(Patience.Limit));
@@ -48,9 +48,14 @@ public sealed class PreferenceSaveTests : IDisposable
         _host.Preferences.SetString(Key, "value");
         _host.Preferences.SaveSoon(SaveKind.Unattended);
         _host.Step();
+        var quiet = _host.Preferences.SavingNotice;
+        _host.Run(SaveNotices.QuietSeconds - (2 * HeadlessHost.FrameSeconds));
+        var stillQuiet = _host.Preferences.SavingNotice;
+        _host.Run(2 * HeadlessHost.FrameSeconds);
         var meanwhile = (_host.Preferences.SavingNotice, _host.Preferences.GetString(Key), _host.Preferences.IsUnsaved(Key));
         gate.Set();
 
+        Assert.Equal((null, null), (quiet, stillQuiet));
         Assert.Equal(("Saving…", "value", true), meanwhile);
         _host.WaitUntil(() => !_host.Preferences.IsSaving);
         Assert.True(earlier.Result);

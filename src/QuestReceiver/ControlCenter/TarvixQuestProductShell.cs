@@ -269,7 +269,18 @@ public sealed class TarvixQuestProductShell : Component, IPageContext
 
     private static string UnreadSettings(string reason) => $"{HomePage.UnreadSettings}: {reason}";
 
-    private void HandlePreferenceSaveFailed(string reason) => _saveRefusal = reason;
+    private void HandlePreferenceSaveFailed(string reason)
+    {
+        // Unread settings are read again whatever became of the save.
+        if (Host.Preferences.ReadError is { } unread)
+        {
+            Parts?.S3Message.ShowTransportMessage(UnreadSettings(unread));
+        }
+        else
+        {
+            _saveRefusal = reason;
+        }
+    }
 
     // Most pages have no status line, and on them a failed save would look like any other. A save fails while the stored
     // settings cannot be read, and that is what the user can do something about. A retry is promised only while something
@@ -293,11 +304,10 @@ public sealed class TarvixQuestProductShell : Component, IPageContext
 
         _saveRefusal = null;
         var isRetried = preferences.SaveError is not null && preferences.UnsavedKeys.Count > 0;
-        var message = preferences.ReadError is { } unread ? UnreadSettings(unread)
-            : !isRetried ? $"Could not save settings on this Quest: {reason}"
+        var message = !isRetried ? $"Could not save settings on this Quest: {reason}"
             : preferences.HolderNotice is { } held ? $"Could not save settings on this Quest yet. {held}"
             : $"Could not save settings on this Quest, and will keep trying: {reason}";
-        _retryPromise = isRetried && preferences.ReadError is null ? message : null;
+        _retryPromise = isRetried ? message : null;
         overlay.ShowTransportMessage(message);
     }
 

@@ -194,22 +194,42 @@ public sealed class BluetoothJourneyTests
         app.WaitForText("[X] STANDARD VECTOR2");
     }
 
-    [Fact]
-    public void A_stick_mode_ticked_while_another_program_holds_the_preferences_holds_no_frame_and_is_saved_once_let_go()
+    // Held as another program's save holds it, and as a program that keeps the file open does.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stick_mode_ticked_while_another_program_holds_the_preferences_holds_no_frame_says_so_steadily_and_is_saved_once_let_go(
+        bool fileOpen)
     {
         using var app = HeadlessApp.WithBoard(TransportMode.BluetoothHid);
         app.OpenBluetooth();
         app.Host.SettlesSaves = false;
-        using (HeldElsewhere.Saving(Path.Combine(app.Host.DataFolder, PreferenceStore.FileName)))
+        var path = Path.Combine(app.Host.DataFolder, PreferenceStore.FileName);
+        var waiting = $"Stick read mode: Waiting for another program that holds {path}; it will be saved when that program lets go.";
+        HashSet<string> shown = [];
+        using (fileOpen ? HeldElsewhere.Open(path) : HeldElsewhere.Saving(path))
         {
             app.Host.TakeLongestFrame();
             app.Press("[ ] STANDARD VECTOR2");
             app.WaitForText("[X] STANDARD VECTOR2");
-            app.WaitForText("Stick read mode: Not written to storage yet: Another save of");
+            app.WaitForText(waiting);
+
+            // Through two retries, each of which is under way for a while and fails.
+            var (retries, wasSaving) = (0, false);
+            app.Host.WaitUntil(() =>
+            {
+                shown.Add(app.TextNamed("Bluetooth Stick Mode Notice").VisibleText);
+                retries += app.Host.Preferences.IsSaving && !wasSaving ? 1 : 0;
+                wasSaving = app.Host.Preferences.IsSaving;
+                return retries >= 2 && !wasSaving;
+            });
             Assert.InRange(app.Host.TakeLongestFrame(), TimeSpan.Zero, Patience.Frame);
         }
 
+        Assert.Equal([waiting], shown);
         app.Host.WaitUntil(() => app.Host.Preferences.UnsavedKeys.Count == 0);
+        app.Host.Step();
+        Assert.Equal("", app.TextNamed("Bluetooth Stick Mode Notice").VisibleText);
         var stored = new PreferenceStore(app.Host.DataFolder, new Log(_ => { }));
         Assert.Equal((int)RightStickReadMode.StandardVector2, stored.GetInt("TarvixQuest.RightStickReadMode"));
     }

@@ -20,7 +20,6 @@ public sealed class ControllerSaveJourneyTests(ITestOutputHelper output)
         {
             app.Host.TakeLongestFrame();
             app.PressInTurn("+", "SAVE CALIBRATION *");
-            app.WaitForText("Saving…");
             app.WaitForText($"Waiting for another program that holds {path}…");
             app.WaitForText("Could not save the controller profile on this Quest");
             var longest = app.Host.TakeLongestFrame();
@@ -68,7 +67,7 @@ public sealed class ControllerSaveJourneyTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData(false, null)]
-    [InlineData(true, "Another save of")]
+    [InlineData(true, "is held by another program or another save.")]
     public void An_exit_waits_for_a_save_under_way_and_names_why_it_was_not_saved(bool heldThroughout, string? reason)
     {
         using var app = OnCalibrationPage();
@@ -84,7 +83,7 @@ public sealed class ControllerSaveJourneyTests(ITestOutputHelper output)
 
         holder?.Dispose();
         Assert.Equal(reason is null, failure is null);
-        Assert.StartsWith(reason ?? "", failure ?? "");
+        Assert.EndsWith(reason ?? "", failure ?? "");
         Assert.Equal(heldThroughout, app.Input.ControllerOverrideDirty);
         Assert.Equal(heldThroughout ? null : 0.04f, File.Exists(app.Input.UnifiedProfilePath) ? StoredAxis(app).Deadzone : null);
     }

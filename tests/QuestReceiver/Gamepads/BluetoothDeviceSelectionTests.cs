@@ -19,13 +19,20 @@ public sealed class BluetoothDeviceSelectionTests : IDisposable
         Assert.Equal("No Horizon gamepads detected.", selection.StatusMessage);
         var pad = _host.Gamepads.Plug();
 
-        // Nobody chose it, so the frame that takes it waits for no other program's save of the settings.
-        using (HeldElsewhere.Saving(Path.Combine(_host.DataFolder, PreferenceStore.FileName)))
+        // Nobody chose it, so the frame that takes it waits for no other program's save of the settings, and the status says
+        // what it waits for, in its own words, for as long as it does.
+        var path = Path.Combine(_host.DataFolder, PreferenceStore.FileName);
+        using (HeldElsewhere.Saving(path))
         {
             var clock = Stopwatch.StartNew();
             selection.Refresh();
             Assert.InRange(clock.Elapsed, TimeSpan.Zero, Patience.Frame);
-            Assert.Equal((pad, "Padmora active monitor: Test Pad. Saving…"), (selection.ActiveGamepad, selection.StatusMessage));
+            Assert.Equal((pad, "Padmora active monitor: Test Pad."), (selection.ActiveGamepad, selection.StatusMessage));
+            _host.Run(1.5);
+            Assert.Equal(
+                $"Padmora active monitor: Test Pad. Waiting for another program that holds {path}; it will be saved when that "
+                    + "program lets go.",
+                selection.StatusMessage);
         }
 
         _host.Run(1.5);

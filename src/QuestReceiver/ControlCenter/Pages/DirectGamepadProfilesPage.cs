@@ -15,6 +15,7 @@ internal sealed class DirectGamepadProfilesPage : PageView
     private readonly ListCursor _row;
     private readonly LiveText _listText;
     private readonly LiveText _statusText;
+    private readonly NoticeText _outcomeText;
 
     public DirectGamepadProfilesPage(
         PageSite site, TarvixDirectGamepadSource source, DirectGamepadNavigation navigation, ProfileNameEditor nameEditor)
@@ -34,8 +35,12 @@ internal sealed class DirectGamepadProfilesPage : PageView
 
         var card = Body.FramedCard("Direct Profiles Status", new(0.455f, 0.285f, 0.96f, 0.77f));
         card.CardHeader("SELECTED PROFILE", 22, new(0.04f, 0.84f, 0.96f, 0.97f));
-        // Clear of the buttons below by more than a descender, which the text's rectangle does not hold.
-        _statusText = card.CreateLiveText("Direct Profiles Status Text", 17, Navy, new(0.05f, 0.25f, 0.95f, 0.84f));
+        _statusText = card.CreateLiveText("Direct Profiles Status Text", 17, Navy, new(0.05f, 0.385f, 0.95f, 0.84f));
+
+        // The outcomes have a place of their own above the buttons, clear of them by more than a descender, which the text's
+        // rectangle does not hold: a long one neither pushes the status up nor shrinks it.
+        var outcome = card.CreateLiveText("Direct Profiles Outcome Text", 15, Navy, new(0.05f, 0.24f, 0.95f, 0.37f));
+        _outcomeText = new NoticeText(outcome, lines: 3);
         card.WideButton("SET ACTIVE", new(0.04f, 0.12f, 0.31f, 0.22f), DirectProfileSetActive);
         card.WideButton("EDIT ASSIGNMENT", new(0.33f, 0.12f, 0.64f, 0.22f), DirectProfileEditAssignment);
         card.WideButton("EDIT CALIBRATION", new(0.66f, 0.12f, 0.96f, 0.22f), DirectProfileEditCalibration);
@@ -58,12 +63,14 @@ internal sealed class DirectGamepadProfilesPage : PageView
             // Only here, so that the highlight stays on its profile while a gamepad drops out for a moment.
             var row = _row.Clamp();
             _statusText.Content = BuildStatus(row);
+            _outcomeText.Show(BuildOutcome());
             ShowList(row);
         }
         else
         {
             _statusText.Content = Warning("NO STANDARD GAMEPAD DETECTED")
                 + "\n\nPair/connect a Bluetooth gamepad first. Profiles are stored per detected controller.";
+            _outcomeText.Show(null);
             _listText.Content = "<b>PROFILES FOR THIS CONTROLLER</b>\n\n—";
         }
     }
@@ -103,17 +110,23 @@ internal sealed class DirectGamepadProfilesPage : PageView
                 + "Save the active profile or save/reload Assignment/Calibration before switching profiles.";
         }
 
+        return status;
+    }
+
+    private string BuildOutcome()
+    {
+        List<string> outcomes = [];
         if (!string.IsNullOrWhiteSpace(_source.StatusMessage))
         {
-            status += $"\n\n{Remark(Literal(_source.StatusMessage))}";
+            outcomes.Add(Remark(Literal(_source.StatusMessage)));
         }
 
         if (!string.IsNullOrWhiteSpace(Context.ActionMessage) && Context.ActionMessage != _source.StatusMessage)
         {
-            status += $"\n{Remark(Literal(Context.ActionMessage))}";
+            outcomes.Add(Remark(Literal(Context.ActionMessage)));
         }
 
-        return status;
+        return string.Join('\n', outcomes);
     }
 
     private void DirectProfilePrevious() => StepRow(-1);
