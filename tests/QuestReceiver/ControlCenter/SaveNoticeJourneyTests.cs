@@ -1,0 +1,133 @@
+using static Tarvix.Quest.TarvixQuestTransportCoordinator;
+
+namespace Tarvix.Tests;
+
+/// <summary>What the pages say of a save while it runs: nothing for a quick one, and the result in the frame it applies.</summary>
+public sealed class SaveNoticeJourneyTests
+{
+    private static readonly string[] Progress = ["Saving…", "Waiting for another program"];
+
+    [Theory]
+    [InlineData("SAVE CALIBRATION")]
+    [InlineData("STICK READ MODE")]
+    [InlineData("SET ACTIVE")]
+    [InlineData("DIRECT SAVE CALIBRATION")]
+    [InlineData("DUPLICATE")]
+    public void A_quick_save_goes_straight_to_its_result_without_a_word_of_progress(string save)
+    {
+        using var app = HeadlessApp.WithBoard(save is "STICK READ MODE" or "SET ACTIVE" ? TransportMode.BluetoothHid : TransportMode.WiFiNative);
+        var presses = OpenPageOf(app, save);
+        app.PressInTurn(presses[..^1]);
+        app.Host.WaitUntil(() => app.IsIdle);
+
+        app.Press(presses[^1]);
+        List<string> seen = [];
+        for (var frame = 0; frame < 3 || app.Host.Preferences.IsSaving || app.Input.IsSavingControllerOverride; frame++)
+        {
+            seen.AddRange(Progress.Where(app.Shows));
+            app.Host.Step();
+        }
+
+        Assert.Empty(seen);
+    }
+
+    [Fact]
+    public void The_result_of_a_save_shows_in_the_frame_in_which_it_applies_on_a_page_that_refreshes_twice_a_second()
+    {
+        using var app = HeadlessApp.WithoutBoard();
+        app.Host.Gamepads.Plug("Pad");
+        app.PressInTurn("USE DIRECT GAMEPAD", "PROFILES");
+        app.Host.Run(0.6);
+
+        // The frame of the press starts the save, and the next one applies its result.
+        app.Press("SAVE ACTIVE PROFILE");
+        var meanwhile = app.TextNamed("Direct Profiles Outcome Text").VisibleText;
+        app.Host.Step();
+
+        const string Saved = "Profile Default saved with assignment + calibration.";
+        Assert.DoesNotContain(Saved, meanwhile, StringComparison.Ordinal);
+        Assert.Contains(Saved, app.TextNamed("Direct Profiles Outcome Text").VisibleText, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_save_held_up_past_half_a_second_says_so_and_its_result_follows_in_the_frame_it_applies()
+    {
+        using var app = HeadlessApp.WithBoard();
+        app.OpenWiFi();
+        app.PressInTurn("TEST / CALIBRATE", "+");
+        app.Host.SettlesSaves = false;
+
+        // The profile's writer is busy with something else, as behind a slow disk; the test lets it go from its own thread.
+        using var gate = new ManualResetEventSlim();
+        app.Host.Scene.Host.Writers.For(app.Input.UnifiedProfilePath).Run(() => gate.Wait(Patience.Limit));
+        app.Press("SAVE CALIBRATION *");
+        app.Host.Run(SaveNotices.QuietSeconds - (3 * HeadlessHost.FrameSeconds));
+        var early = app.Shows("Saving…");
+        app.Host.Run(3 * HeadlessHost.FrameSeconds);
+        var late = app.Shows("Saving…");
+        gate.Set();
+
+        Assert.Equal((false, true), (early, late));
+        app.Host.WaitUntil(() => !app.Input.IsSavingControllerOverride);
+        Assert.False(app.Shows("Saving…"));
+        Assert.Contains("Calibration/tuning saved locally", app.Shell.ActionMessage, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_refused_save_whose_change_is_forgotten_is_promised_no_retry()
+    {
+        using var app = HeadlessApp.WithoutBoard();
+        app.Host.Gamepads.Plug();
+        app.PressInTurn("USE DIRECT GAMEPAD", "ASSIGN CONTROLS", "RESET DEFAULTS");
+        app.Host.Step();
+        Directory.CreateDirectory(Path.Combine(app.Host.DataFolder, PreferenceStore.FileName + ".tmp"));
+
+        app.Press("SAVE ASSIGNMENT");
+        app.Host.Step();
+
+        Assert.True(app.Shows($"Could not save settings on this Quest: {app.Host.Preferences.SaveError}"));
+        Assert.False(app.Shows("will keep trying"));
+        Assert.Empty(app.Host.Preferences.UnsavedKeys);
+    }
+
+    [Fact]
+    public void A_promised_retry_takes_its_overlay_down_once_it_has_saved()
+    {
+        using var app = HeadlessApp.WithBoard(TransportMode.BluetoothHid);
+        app.OpenBluetooth();
+        var obstacle = Directory.CreateDirectory(Path.Combine(app.Host.DataFolder, PreferenceStore.FileName + ".tmp"));
+        app.Press("[ ] STANDARD VECTOR2");
+        app.WaitForText("Could not save settings on this Quest, and will keep trying:");
+        var shown = app.Host.Scene.Clock.UnscaledTime;
+
+        obstacle.Delete();
+        app.Host.WaitUntil(() => app.Host.Preferences.UnsavedKeys.Count == 0);
+        app.Host.Step();
+
+        Assert.False(app.Shows("will keep trying"));
+        Assert.InRange(app.Host.Scene.Clock.UnscaledTime - shown, 0, 5);
+    }
+
+    private static string[] OpenPageOf(HeadlessApp app, string save)
+    {
+        switch (save)
+        {
+            case "SAVE CALIBRATION":
+                app.OpenWiFi();
+                return ["TEST / CALIBRATE", "+", "SAVE CALIBRATION *"];
+            case "STICK READ MODE":
+                app.OpenBluetooth();
+                return ["[ ] STANDARD VECTOR2"];
+            case "SET ACTIVE":
+                app.Host.Gamepads.Plug("Pad");
+                app.OpenBluetooth();
+                return ["DEVICES", "SET ACTIVE"];
+            case "DIRECT SAVE CALIBRATION":
+                app.Host.Gamepads.Plug("Pad");
+                return ["USE DIRECT GAMEPAD", "TEST / CALIBRATE", "[ ] REVERSE", "SAVE CALIBRATION *"];
+            default:
+                app.Host.Gamepads.Plug("Pad");
+                return ["USE DIRECT GAMEPAD", "PROFILES", "DUPLICATE"];
+        }
+    }
+}
