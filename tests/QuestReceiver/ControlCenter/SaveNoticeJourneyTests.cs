@@ -32,21 +32,28 @@ public sealed class SaveNoticeJourneyTests
     }
 
     [Fact]
-    public void The_result_of_a_save_shows_in_the_frame_in_which_it_applies_on_a_page_that_refreshes_twice_a_second()
+    public void How_a_save_goes_shows_in_the_frame_in_which_it_changes_on_a_page_that_refreshes_seldom()
     {
-        using var app = HeadlessApp.WithoutBoard();
+        using var app = HeadlessApp.WithBoard(TransportMode.BluetoothHid);
         app.Host.Gamepads.Plug("Pad");
-        app.PressInTurn("USE DIRECT GAMEPAD", "PROFILES");
-        app.Host.Run(0.6);
+        app.OpenBluetooth();
+        app.Press("DEVICES");
 
-        // The frame of the press starts the save, and the next one applies its result.
-        app.Press("SAVE ACTIVE PROFILE");
-        var meanwhile = app.TextNamed("Direct Profiles Outcome Text").VisibleText;
-        app.Host.Step();
+        // Once the refresh due has run, the page refreshes only when something asks it to.
+        app.Shell.LiveUiRefreshSeconds = 60;
+        app.Host.Run(0.2);
+        app.Host.SettlesSaves = false;
+        using var gate = new ManualResetEventSlim();
+        app.Host.Scene.Host.Writers.For(Path.Combine(app.Host.DataFolder, PreferenceStore.FileName)).Run(() => gate.Wait(Patience.Limit));
+        app.Press("SET ACTIVE");
+        app.Host.Run(SaveNotices.QuietSeconds + HeadlessHost.FrameSeconds);
+        var meanwhile = app.Shows("Padmora active monitor: Pad. Saving…");
+        gate.Set();
+        app.Host.WaitUntil(() => !app.Host.Preferences.IsSaving);
 
-        const string Saved = "Profile Default saved with assignment + calibration.";
-        Assert.DoesNotContain(Saved, meanwhile, StringComparison.Ordinal);
-        Assert.Contains(Saved, app.TextNamed("Direct Profiles Outcome Text").VisibleText, StringComparison.Ordinal);
+        Assert.True(meanwhile);
+        Assert.False(app.Shows("Saving…"));
+        Assert.True(app.Shows("Padmora active monitor: Pad."));
     }
 
     [Fact]
