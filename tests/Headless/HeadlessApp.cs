@@ -16,13 +16,14 @@ public sealed class HeadlessApp : IDisposable
 
     private readonly SimulatedBoard? _board;
 
-    private HeadlessApp(Func<INetwork, SimulatedBoard?> createBoard)
+    private HeadlessApp(Func<INetwork, SimulatedBoard?> createBoard, HeadlessHost? host = null)
     {
+        Host = host ?? new();
         _board = createBoard(Host.Network);
         Shell = Start();
     }
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host { get; }
 
     public SimulatedBoard Board => _board ?? throw new InvalidOperationException("This application was started without a board.");
 
@@ -72,6 +73,12 @@ public sealed class HeadlessApp : IDisposable
         new(network => new SimulatedBoard(network, preset, mode));
 
     public static HeadlessApp WithoutBoard() => new(_ => null);
+
+    /// <summary>An application whose data folder lies deep down, so that every path it names is long.</summary>
+    public static HeadlessApp WithLongDataFolder(TransportMode mode = TransportMode.WiFiNative) => new(
+        network => new SimulatedBoard(network, TarvixMockControllerPreset.DjiFpvRemoteController2, mode),
+        new HeadlessHost(dataFolderName: Path.Combine(
+            "a rather long folder for the data", "that goes on for a while", "and then some more", "Tarvix Padmora Data")));
 
     public bool Shows(string text) => Screen.Contains(text, StringComparison.Ordinal);
 

@@ -1,3 +1,4 @@
+using static Tarvix.Platform.TextAlignment;
 using static Tarvix.Quest.Markup;
 using static Tarvix.Quest.Palette;
 
@@ -35,16 +36,17 @@ internal sealed class DirectGamepadProfilesPage : PageView
 
         var card = Body.FramedCard("Direct Profiles Status", new(0.455f, 0.285f, 0.96f, 0.77f));
         card.CardHeader("SELECTED PROFILE", 22, new(0.04f, 0.84f, 0.96f, 0.97f));
-        _statusText = card.CreateLiveText("Direct Profiles Status Text", 17, Navy, new(0.05f, 0.385f, 0.95f, 0.84f));
-
-        // The outcomes have a place of their own above the buttons, clear of them by more than a descender, which the text's
-        // rectangle does not hold: a long one neither pushes the status up nor shrinks it.
-        var outcome = card.CreateLiveText("Direct Profiles Outcome Text", 15, Navy, new(0.05f, 0.24f, 0.95f, 0.37f));
-        _outcomeText = new NoticeText(outcome, lines: 3);
+        // Clear of the buttons below by more than a descender, which the text's rectangle does not hold.
+        _statusText = card.CreateLiveText("Direct Profiles Status Text", 17, Navy, new(0.05f, 0.25f, 0.95f, 0.84f));
         card.WideButton("SET ACTIVE", new(0.04f, 0.12f, 0.31f, 0.22f), DirectProfileSetActive);
         card.WideButton("EDIT ASSIGNMENT", new(0.33f, 0.12f, 0.64f, 0.22f), DirectProfileEditAssignment);
         card.WideButton("EDIT CALIBRATION", new(0.66f, 0.12f, 0.96f, 0.22f), DirectProfileEditCalibration);
         card.WideButton("VIEW OUTPUT", new(0.04f, 0.02f, 0.31f, 0.1f), DirectProfileViewOutput);
+
+        // The outcomes have a place of their own beside VIEW OUTPUT, clear of the buttons and the card's edge: a long one
+        // neither pushes the status into the buttons nor shrinks it.
+        var outcome = card.CreateLiveText("Direct Profiles Outcome Text", 15, Navy, new(0.33f, 0.018f, 0.96f, 0.102f), MiddleLeft);
+        _outcomeText = new NoticeText(outcome, lines: 2);
 
         Body.WideButton("CREATE", new(0.04f, 0.19f, 0.2f, 0.26f), DirectProfileCreate);
         Body.WideButton("DUPLICATE", new(0.21f, 0.19f, 0.38f, 0.26f), DirectProfileDuplicate);

@@ -46,7 +46,8 @@ internal static partial class PathShortening
         .Where(path => path.Length > ShortestKept && path.Count(character => character is '/' or '\\') >= 2)
         .MaxBy(path => path.Length);
 
-    // From a root to the first space, quote, semicolon, ellipsis or markup; a path with a space in it is cut at the space.
-    [GeneratedRegex(@"(?:[A-Za-z]:\\|/)[^\s;'""…<>]+")]
+    // A root after a space or a quote, folders whose names may hold spaces, and a file name without one; a quote, a
+    // semicolon, an ellipsis or markup ends it.
+    [GeneratedRegex(@"(?<=^|[\s'""])(?:[A-Za-z]:\\|/)(?:[^/\\;'""…<>\n]+[/\\])+[^/\\\s;'""…<>]+")]
     private static partial Regex PathPattern();
 }
