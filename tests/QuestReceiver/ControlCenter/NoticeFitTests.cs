@@ -74,7 +74,8 @@ public sealed class NoticeFitTests(ITestOutputHelper output)
         Assert.All(lines, line => Assert.True(placed.Box.Inset(-0.5f).Contains(line), $"{line} leaves {placed.Box}."));
         Assert.All(beside, name => Assert.Equal(OwnSize(name), app.TextNamed(name).FontSize));
 
-        var ink = Rect.FromCorners(lines.Select(line => line.Min).Aggregate(Vector2.Min), lines.Select(line => line.Max).Aggregate(Vector2.Max));
+        var ink = Rect.FromCorners(
+            lines.Select(line => line.Min).Aggregate(Vector2.Min), lines.Select(line => line.Max).Aggregate(Vector2.Max));
         var clearance = drawn.Where(other => other != placed)
             .SelectMany(other => other.Graphic is Text ? Ink(other) : [other.Box])
             .Min(box => box.Contains(ink) ? Within(ink, box) : Between(ink, box));

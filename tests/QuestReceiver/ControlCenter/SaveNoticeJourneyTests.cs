@@ -15,7 +15,8 @@ public sealed class SaveNoticeJourneyTests
     [InlineData("DUPLICATE")]
     public void A_quick_save_goes_straight_to_its_result_without_a_word_of_progress(string save)
     {
-        using var app = HeadlessApp.WithBoard(save is "STICK READ MODE" or "SET ACTIVE" ? TransportMode.BluetoothHid : TransportMode.WiFiNative);
+        var mode = save is "STICK READ MODE" or "SET ACTIVE" ? TransportMode.BluetoothHid : TransportMode.WiFiNative;
+        using var app = HeadlessApp.WithBoard(mode);
         var presses = OpenPageOf(app, save);
         app.PressInTurn(presses[..^1]);
         app.Host.WaitUntil(() => app.IsIdle);
@@ -77,7 +78,7 @@ public sealed class SaveNoticeJourneyTests
         Assert.Equal((false, true), (early, late));
         app.Host.WaitUntil(() => !app.Input.IsSavingControllerOverride);
         Assert.False(app.Shows("Saving…"));
-        Assert.Contains("Calibration/tuning saved locally", app.Shell.ActionMessage, StringComparison.Ordinal);
+        Assert.False(app.Input.ControllerOverrideDirty);
     }
 
     [Fact]

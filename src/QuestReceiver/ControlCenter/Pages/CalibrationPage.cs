@@ -41,10 +41,10 @@ internal sealed class CalibrationPage : PageView
         BackAndRecenter(setup.ReturnFromControllerSetup);
         // The stored profile's notice has the right of the line to itself, one line long, so that the state beside it stays put.
         var status = Body.FramedCard("Shared Axis Status", new(0.04f, 0.755f, 0.96f, 0.81f));
-        _statusText = status.CreateLiveText(
-            "Calibration Status Text", 15, Navy, new(0f, 0f, NoticeColumn, 1f) { OffsetMin = new(18f, 4f), OffsetMax = new(0f, -4f) }, MiddleLeft);
-        var notice = status.CreateLiveText(
-            "Calibration Profile Notice", 13, Navy, new(NoticeColumn, 0f, 1f, 1f) { OffsetMin = new(8f, 4f), OffsetMax = new(-18f, -4f) }, MiddleRight);
+        var left = new Placement(0f, 0f, NoticeColumn, 1f) { OffsetMin = new(18f, 4f), OffsetMax = new(0f, -4f) };
+        var right = new Placement(NoticeColumn, 0f, 1f, 1f) { OffsetMin = new(8f, 4f), OffsetMax = new(-18f, -4f) };
+        _statusText = status.CreateLiveText("Calibration Status Text", 15, Navy, left, MiddleLeft);
+        var notice = status.CreateLiveText("Calibration Profile Notice", 13, Navy, right, MiddleRight);
         _profileNotice = new NoticeText(notice, lines: 1);
 
         var lab = Body.FramedCard("Shared Axis Lab", new(0.04f, 0.33f, 0.96f, 0.735f));
