@@ -77,6 +77,6 @@ public sealed class ExecutableTests
         Assert.Contains(
             tarvix.Errors,
             line => line.StartsWith("error: ", StringComparison.Ordinal) && line.Contains("Tarvix.Quest.LastS3Address")
-                && line.Contains("at exit") && line.Contains("did not end in time"));
+                && line.Contains("at exit") && line.Contains("is held by another program or another save"));
     }
 }

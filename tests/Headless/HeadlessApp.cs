@@ -16,9 +16,9 @@ public sealed class HeadlessApp : IDisposable
 
     private readonly SimulatedBoard? _board;
 
-    private HeadlessApp(Func<INetwork, SimulatedBoard?> createBoard, TimeProvider? time)
+    private HeadlessApp(Func<INetwork, SimulatedBoard?> createBoard, HeadlessHost? host = null)
     {
-        Host = new(time);
+        Host = host ?? new();
         _board = createBoard(Host.Network);
         Shell = Start();
     }
@@ -72,10 +72,16 @@ public sealed class HeadlessApp : IDisposable
         TransportMode mode = TransportMode.WiFiNative,
         TarvixMockControllerPreset preset = TarvixMockControllerPreset.DjiFpvRemoteController2,
         TimeProvider? time = null) =>
-        new(network => new SimulatedBoard(network, preset, mode), time);
+        new(network => new SimulatedBoard(network, preset, mode), new HeadlessHost(time));
 
     /// <param name="time">The clock of background work and save times; the real one unless given.</param>
-    public static HeadlessApp WithoutBoard(TimeProvider? time = null) => new(_ => null, time);
+    public static HeadlessApp WithoutBoard(TimeProvider? time = null) => new(_ => null, new HeadlessHost(time));
+
+    /// <summary>An application whose data folder lies deep down, so that every path it names is long.</summary>
+    public static HeadlessApp WithLongDataFolder(TransportMode mode = TransportMode.WiFiNative) => new(
+        network => new SimulatedBoard(network, TarvixMockControllerPreset.DjiFpvRemoteController2, mode),
+        new HeadlessHost(dataFolderName: Path.Combine(
+            "a rather long folder for the data", "that goes on for a while", "and then some more", "Tarvix Padmora Data")));
 
     public bool Shows(string text) => Screen.Contains(text, StringComparison.Ordinal);
 

@@ -24,8 +24,10 @@ public sealed class HeadlessHost : IDisposable
     /// <param name="time">The clock of background work and save times; the real one unless given.</param>
     /// <param name="network">A loopback network of this host's own unless given.</param>
     /// <param name="anchorFiles">Keeps anchors in files of the data folder, as a desktop does, not in <see cref="Anchors"/>.</param>
-    public HeadlessHost(TimeProvider? time = null, INetwork? network = null, bool anchorFiles = false)
+    /// <param name="dataFolderName">A folder of this relative path in the temporary one is the data folder, as a long one.</param>
+    public HeadlessHost(TimeProvider? time = null, INetwork? network = null, bool anchorFiles = false, string? dataFolderName = null)
     {
+        DataFolder = dataFolderName is null ? _folder.Path : Directory.CreateDirectory(_folder[dataFolderName]).FullName;
         _time = time ?? TimeProvider.System;
         _anchorFiles = anchorFiles;
         Network = network ?? new LoopbackNetwork();
@@ -35,7 +37,7 @@ public sealed class HeadlessHost : IDisposable
 
     public Scene Scene { get; private set; }
 
-    public string DataFolder => _folder.Path;
+    public string DataFolder { get; }
 
     public PreferenceStore Preferences => Scene.Host.Preferences;
 

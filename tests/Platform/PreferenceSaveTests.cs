@@ -54,6 +54,7 @@ public sealed class PreferenceSaveTests : IDisposable
     public void Saves_that_wait_for_another_program_say_so_and_the_last_lands_once_it_lets_go()
     {
         var preferences = _host.Preferences;
+        _host.SettlesSaves = false;
         using (HeldElsewhere.Saving(PreferencesFile))
         {
             // The first waits for the holder; the second is asked while it does.
@@ -61,11 +62,10 @@ public sealed class PreferenceSaveTests : IDisposable
             preferences.SaveSoon(SaveKind.Asked);
             preferences.SetString(Key, "second");
             preferences.SaveSoon(SaveKind.Asked);
-            Patience.WaitUntil(() => preferences.SavingNotice?.StartsWith("Waiting for another program", StringComparison.Ordinal) == true);
+            _host.WaitUntil(() => preferences.SavingNotice?.StartsWith("Waiting for another program", StringComparison.Ordinal) == true);
             Assert.Equal($"Waiting for another program that holds {PreferencesFile}…", preferences.SavingNotice);
         }
 
-        _host.SettlesSaves = false;
         _host.WaitUntil(() => !preferences.IsSaving);
 
         Assert.Empty(preferences.UnsavedKeys);
@@ -73,7 +73,7 @@ public sealed class PreferenceSaveTests : IDisposable
     }
 
     [Fact]
-    public void A_save_that_waits_its_turn_says_so_and_the_frame_goes_on()
+    public void A_save_that_waits_its_turn_says_so_once_it_has_waited_half_a_second_and_the_frame_goes_on()
     {
         using var gate = new ManualResetEventSlim();
         var earlier = _host.Scene.Host.Writers.For(PreferencesFile).Run(() => gate.Wait(Patience.Limit));
@@ -81,12 +81,15 @@ public sealed class PreferenceSaveTests : IDisposable
         _host.Preferences.SetString(Key, "value");
         _host.Preferences.SaveSoon(SaveKind.Unattended);
         _host.Step();
-        var preferences = _host.Preferences;
-        var waitsForOthers = preferences.SavingNotice?.StartsWith("Waiting for another program", StringComparison.Ordinal) ?? false;
-        var meanwhile = (preferences.IsSaving, waitsForOthers, preferences.GetString(Key), preferences.IsUnsaved(Key));
+        var quiet = _host.Preferences.SavingNotice;
+        _host.Run(SaveNotices.QuietSeconds - (2 * HeadlessHost.FrameSeconds));
+        var stillQuiet = _host.Preferences.SavingNotice;
+        _host.Run(2 * HeadlessHost.FrameSeconds);
+        var meanwhile = (_host.Preferences.SavingNotice, _host.Preferences.GetString(Key), _host.Preferences.IsUnsaved(Key));
         gate.Set();
 
-        Assert.Equal((true, false, "value", true), meanwhile);
+        Assert.Equal((null, null), (quiet, stillQuiet));
+        Assert.Equal(("Saving…", "value", true), meanwhile);
         _host.WaitUntil(() => !_host.Preferences.IsSaving);
         Assert.True(earlier.Result);
         Assert.Null(_host.Preferences.SavingNotice);

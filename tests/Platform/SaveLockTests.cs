@@ -245,7 +245,7 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
         {
             var (refused, refusal) = SaveAsNobody(shared, "waiting");
             Assert.Equal(1, refused);
-            Assert.Contains(refusal, line => line.Contains("did not end in time", StringComparison.Ordinal));
+            Assert.Contains(refusal, line => line.Contains("is held by another program or another save", StringComparison.Ordinal));
         }
 
         var (exitCode, errors) = SaveAsNobody(shared, "other");

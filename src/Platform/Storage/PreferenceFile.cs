@@ -54,9 +54,13 @@ internal static class PreferenceFile
         }
         catch (Exception exception) when (SafeFile.IsFileError(exception))
         {
-            return new(stored, exception.Message, notes);
+            return new(stored, exception.Message, notes, IsHeld(exception));
         }
     }
+
+    // The wait for the lock ends in an error of its own, whose cause is the holder's.
+    private static bool IsHeld(Exception exception) =>
+        SafeFile.IsSharingViolation(exception) || (exception.InnerException is { } cause && SafeFile.IsSharingViolation(cause));
 
     /// <summary>Stored values with changes on top: a key set holds its new value, a key removed (null) is gone.</summary>
     public static Dictionary<string, string> WithChanges(Dictionary<string, string> stored, IReadOnlyDictionary<string, string?> changes)
@@ -169,6 +173,10 @@ internal static class PreferenceFile
         SaveProgress Progress,
         ClosingPatience? Closing = null);
 
-    /// <summary>What the file holds after the save, null when it could not be read; the reason it failed; what to log.</summary>
-    public sealed record Outcome(Dictionary<string, string>? Stored, string? Error, List<(LogLevel Level, string Message)> Notes);
+    /// <summary>
+    /// What the file holds after the save, null when it could not be read; the reason it failed; what to log; whether it failed
+    /// because another program or save held the file or its lock.
+    /// </summary>
+    public sealed record Outcome(
+        Dictionary<string, string>? Stored, string? Error, List<(LogLevel Level, string Message)> Notes, bool IsHeld = false);
 }

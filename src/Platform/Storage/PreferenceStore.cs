@@ -38,6 +38,13 @@ public sealed class PreferenceStore
     /// <summary>When a failed save or read is tried again; null when it failed just now and the time is yet to be set.</summary>
     private double? _nextRetry;
 
+    // What tells the saves under way that have run long enough to be told from those that end before anyone notices them.
+    private FrameClock? _clock;
+    private double? _savingSince;
+
+    /// <summary>Whether the last save failed because the file, or its lock, was held by another program or save.</summary>
+    private bool _wasHeld;
+
     /// <summary>
     /// Reads the store of a folder; a damaged file is set aside and the store starts empty. A file that is there but cannot be
     /// read now leaves the store empty too, until a retry or a save can read it and takes its values.
@@ -90,10 +97,22 @@ public sealed class PreferenceStore
     public bool IsSaving => _underWay.Count > 0;
 
     /// <summary>
-    /// What a page says while a save is under way: "Saving…", and once it has waited longer than a save that nobody asked for
-    /// would, for another program that holds the file; null while none is.
+    /// What a page says while a save is under way and has run about half a second: "Saving…", and once it has waited longer than
+    /// a save that nobody asked for would, for another program that holds the file. While a refused save is tried again it
+    /// is <see cref="HolderNotice"/>, steadily. Null while none is, and for a save that ends before anyone would notice it.
     /// </summary>
-    public string? SavingNotice => _underWay.TryPeek(out var save) ? NoticeOf(save) : null;
+    public string? SavingNotice => HolderNotice
+        ?? (_underWay.TryPeek(out var save) && _savingSince is { } since && _clock is { } clock
+            && SaveNotices.IsDue(since, clock.UnscaledTime) ? NoticeOf(save) : null);
+
+    /// <summary>
+    /// Whether a save was refused because another program or save holds the file, and what it carried is tried again about
+    /// every second until it lands.
+    /// </summary>
+    public bool IsWaitingForHolder => _wasHeld && SaveError is not null && _changes.Count > 0;
+
+    /// <summary>What a page says while <see cref="IsWaitingForHolder"/>, in place of the system's message; null otherwise.</summary>
+    public string? HolderNotice => IsWaitingForHolder ? SaveNotices.WaitingToRetry(_path) : null;
 
     /// <summary>
     /// Why the stored values could not be read, while the file is there and they are not yet known; null once they are, or
@@ -191,6 +210,10 @@ public sealed class PreferenceStore
     internal void RetryWhenDue(FrameClock clock)
     {
         ApplyFinished();
+
+        // From the frame after the one that asked, as long as one save or another is under way.
+        _clock = clock;
+        _savingSince = IsSaving ? _savingSince ?? clock.UnscaledTime : null;
         if ((SaveError is null && ReadError is null) || _underWay.Count > 0 || clock.RealTime < _nextRetry)
         {
             return;
@@ -215,8 +238,8 @@ public sealed class PreferenceStore
     // Until its result has applied, in the frame after it ended, a save is still under way as far as the page can tell.
     private string NoticeOf(UnderWay save) =>
         !save.Write.IsDone && save.Progress.IsWaitingForOthers && save.Write.Running > SafeFile.BriefPatience
-            ? $"Waiting for another program that holds {_path}…"
-            : "Saving…";
+            ? SaveNotices.Waiting(_path)
+            : SaveNotices.Saving;
 
     private static TimeSpan PatienceOf(SaveKind kind) => kind == SaveKind.Asked ? SafeFile.Patience : SafeFile.BriefPatience;
 
@@ -273,6 +296,7 @@ public sealed class PreferenceStore
         {
             _underWay.Dequeue();
             Apply(save);
+            _wasHeld = save.Write.Result.IsHeld;
         }
     }
 

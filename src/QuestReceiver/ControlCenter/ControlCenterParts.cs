@@ -35,6 +35,7 @@ internal sealed class ControlCenterParts
         var monitor = Monitor = new BluetoothMonitor(new TarvixBluetoothDeviceSelection(host.Gamepads, host.Preferences));
         var sticks = Sticks = new StickReader(host.Preferences);
         var sync = Sync = new ProfileSync(context, link, S3Message, host.Log);
+        Saves = new SaveWatch(host.Preferences, link.Input);
         var handoff = new SettingsHandoff(context, host.OperatingSystem, host.Log);
         PacketRate = new PacketRateMeter(link.Receiver, clock);
         Passive = new PassiveSampler(monitor, PacketRate);
@@ -102,6 +103,8 @@ internal sealed class ControlCenterParts
     public RangeCaptureFlow RangeCapture { get; }
 
     public ProfileSync Sync { get; }
+
+    public SaveWatch Saves { get; }
 
     public SessionResume Resume { get; }
 

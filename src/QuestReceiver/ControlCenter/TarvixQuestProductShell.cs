@@ -14,6 +14,10 @@ public sealed class TarvixQuestProductShell : Component, IPageContext
     private double _nextRefresh;
     private double _nextPassiveSample;
 
+    // A refused save is told at the end of its frame, once the page that asked for it has kept or forgotten what it carried.
+    private string? _saveRefusal;
+    private string? _retryPromise;
+
     /// <summary>The pages of the control center.</summary>
     public enum Page
     {
@@ -174,6 +178,21 @@ public sealed class TarvixQuestProductShell : Component, IPageContext
         }
     }
 
+    // After every component's frame, in which the results of the saves that ended have applied, each to its own.
+    protected override void OnLateFrame()
+    {
+        if (Parts is not { } parts)
+        {
+            return;
+        }
+
+        TellSaveRefusal(parts.S3Message);
+        if (parts.Saves.TakeChange())
+        {
+            RefreshUi();
+        }
+    }
+
     protected override void OnPause(bool paused)
     {
         Parts?.Resume.SetPaused(paused);
@@ -250,12 +269,47 @@ public sealed class TarvixQuestProductShell : Component, IPageContext
 
     private static string UnreadSettings(string reason) => $"{HomePage.UnreadSettings}: {reason}";
 
+    private void HandlePreferenceSaveFailed(string reason)
+    {
+        // Unread settings are read again whatever became of the save.
+        if (Host.Preferences.ReadError is { } unread)
+        {
+            Parts?.S3Message.ShowTransportMessage(UnreadSettings(unread));
+        }
+        else
+        {
+            _saveRefusal = reason;
+        }
+    }
+
     // Most pages have no status line, and on them a failed save would look like any other. A save fails while the stored
-    // settings cannot be read, and that is what the user can do something about.
-    private void HandlePreferenceSaveFailed(string reason) => Parts?.S3Message.ShowTransportMessage(
-        Host.Preferences.ReadError is { } unread
-            ? UnreadSettings(unread)
-            : $"Could not save settings on this Quest, and will keep trying: {reason}");
+    // settings cannot be read, and that is what the user can do something about. A retry is promised only while something
+    // is left for it to save, and the promise is taken down once it has.
+    private void TellSaveRefusal(S3MessageOverlay overlay)
+    {
+        var preferences = Host.Preferences;
+        if (_retryPromise is { } promise && preferences.SaveError is null)
+        {
+            _retryPromise = null;
+            if (overlay.Shown == promise)
+            {
+                overlay.Hide();
+            }
+        }
+
+        if (_saveRefusal is not { } reason)
+        {
+            return;
+        }
+
+        _saveRefusal = null;
+        var isRetried = preferences.SaveError is not null && preferences.UnsavedKeys.Count > 0;
+        var message = !isRetried ? $"Could not save settings on this Quest: {reason}"
+            : preferences.HolderNotice is { } held ? $"Could not save settings on this Quest yet. {held}"
+            : $"Could not save settings on this Quest, and will keep trying: {reason}";
+        _retryPromise = isRetried ? message : null;
+        overlay.ShowTransportMessage(message);
+    }
 
     private void HandleStoredPreferencesArrived()
     {

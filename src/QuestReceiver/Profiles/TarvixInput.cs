@@ -100,8 +100,11 @@ public sealed class TarvixInput : Component
     /// <summary>Whether calibrations are held in memory, saved or not.</summary>
     public bool HasControllerOverride => ControllerOverride is not null;
 
-    /// <summary>The number of calibrations held in memory; 0 without any.</summary>
-    public int CalibratedAxisCount => ControllerOverride?.Calibrations.Count() ?? 0;
+    /// <summary>
+    /// The number of source axes that hold a calibration in memory, each counted once; 0 without any. Two bindings of one source,
+    /// or a calibration left in the override file beside the profile's, are still one axis.
+    /// </summary>
+    public int CalibratedAxisCount => ControllerOverride?.Calibrations.Select(axis => axis.axisIndex).Distinct().Count() ?? 0;
 
     /// <summary>Whether the controller has a unified profile or an override on disk.</summary>
     public bool HasSavedControllerOverride => SavedDocuments?.Exist ?? false;

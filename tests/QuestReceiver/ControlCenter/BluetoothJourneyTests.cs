@@ -226,27 +226,45 @@ public sealed class BluetoothJourneyTests
         Assert.Equal((int)RightStickReadMode.StandardVector2, stored.GetInt("TarvixQuest.RightStickReadMode"));
     }
 
-    // While the saves' clock stands still, a frame that waited for the held file would not return before the holder ends.
-    [Fact]
-    public void A_stick_mode_ticked_while_another_program_holds_the_preferences_holds_no_frame_and_is_saved_once_let_go()
+    // Held as another program's save holds it, and as a program that keeps the file open does. While the saves' clock stands
+    // still, a frame that waited for the held file would not return before the holder ends.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stick_mode_ticked_while_another_program_holds_the_preferences_holds_no_frame_says_so_steadily_and_is_saved_once_let_go(
+        bool fileOpen)
     {
         var clock = new CountedClock(standing: false);
         using var app = HeadlessApp.WithBoard(TransportMode.BluetoothHid, time: clock);
         app.OpenBluetooth();
         app.Host.SettlesSaves = false;
         var path = Path.Combine(app.Host.DataFolder, PreferenceStore.FileName);
-        using (HeldElsewhere.Saving(path))
+        var waiting = $"Stick read mode: Waiting for another program that holds {path}; it will be saved when that program lets go.";
+        HashSet<string> shown = [];
+        using (fileOpen ? HeldElsewhere.Open(path) : HeldElsewhere.Saving(path))
         {
             clock.StandStill();
             app.Press("[ ] STANDARD VECTOR2");
             Assert.True(app.Host.Preferences.IsSaving);
             app.WaitForText("[X] STANDARD VECTOR2");
-            app.WaitForText($"Stick read mode: Waiting for another program that holds {path}…");
             clock.Go();
-            app.WaitForText("Stick read mode: Not written to storage yet: Another save of");
+            app.WaitForText(waiting);
+
+            // Through two retries, each of which is under way for a while and fails.
+            var (retries, wasSaving) = (0, false);
+            app.Host.WaitUntil(() =>
+            {
+                shown.Add(app.TextNamed("Bluetooth Stick Mode Notice").VisibleText);
+                retries += app.Host.Preferences.IsSaving && !wasSaving ? 1 : 0;
+                wasSaving = app.Host.Preferences.IsSaving;
+                return retries >= 2 && !wasSaving;
+            });
         }
 
+        Assert.Equal([waiting], shown);
         app.Host.WaitUntil(() => app.Host.Preferences.UnsavedKeys.Count == 0);
+        app.Host.Step();
+        Assert.Equal("", app.TextNamed("Bluetooth Stick Mode Notice").VisibleText);
         var stored = new PreferenceStore(app.Host.DataFolder, new Log(_ => { }));
         Assert.Equal((int)RightStickReadMode.StandardVector2, stored.GetInt("TarvixQuest.RightStickReadMode"));
     }

@@ -73,7 +73,7 @@ public sealed class ControllerSaveJourneyTests
 
     [Theory]
     [InlineData(false, null)]
-    [InlineData(true, "Another save of")]
+    [InlineData(true, "is held by another program or another save.")]
     public void An_exit_waits_for_a_save_under_way_and_names_why_it_was_not_saved(bool heldThroughout, string? reason)
     {
         using var app = OnCalibrationPage();
@@ -89,7 +89,7 @@ public sealed class ControllerSaveJourneyTests
 
         holder?.Dispose();
         Assert.Equal(reason is null, failure is null);
-        Assert.StartsWith(reason ?? "", failure ?? "");
+        Assert.EndsWith(reason ?? "", failure ?? "");
         Assert.Equal(heldThroughout, app.Input.ControllerOverrideDirty);
         Assert.Equal(heldThroughout ? null : 0.04f, File.Exists(app.Input.UnifiedProfilePath) ? StoredAxis(app).Deadzone : null);
     }

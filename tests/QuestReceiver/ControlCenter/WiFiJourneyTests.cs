@@ -285,4 +285,22 @@ public sealed class WiFiJourneyTests
         app.Board.HoldInput([firstAxis]);
         app.Host.WaitUntil(() => app.Input.GetAxisRaw(0) == firstAxis);
     }
+
+    // The profile binds two axes to one source, and the override file still holds the calibration of the source it left.
+    [Fact]
+    public void The_summary_counts_each_calibrated_axis_once_after_a_restart()
+    {
+        using var app = HeadlessApp.WithBoard(TransportMode.WiFiNative, preset: TarvixMockControllerPreset.GenericHotas);
+        app.OpenWiFi();
+        app.PressInTurn("TEST / CALIBRATE", "+", "SAVE CALIBRATION *");
+        app.WaitUntilIdle();
+        app.PressInTurn("INPUT MAPPING", "NEXT AXIS", "SOURCE +", "SAVE + SYNC");
+        app.WaitUntilIdle();
+
+        app.Restart();
+        app.OpenWiFi();
+
+        Assert.Equal(7, app.Input.ControllerOverride!.axes.Length);
+        Assert.Contains("Axes: 6   Buttons: 16   Hats: 1\nCalibration: 6 adjusted axis/axes\n", app.TextNamed("WiFi Profile Text").Content);
+    }
 }

@@ -21,15 +21,21 @@ public sealed class BluetoothDeviceSelectionTests : IDisposable
         Assert.Equal("No Horizon gamepads detected.", selection.StatusMessage);
         var pad = _host.Gamepads.Plug();
 
-        // Nobody chose it, so the frame that takes it waits for no other program's save of the settings: while the saves' clock
-        // stands still, one that waited for the held file would not return before the holder ends.
-        using (HeldElsewhere.Saving(Path.Combine(_host.DataFolder, PreferenceStore.FileName)))
+        // Nobody chose it, so the frame that takes it waits for no other program's save of the settings, and the status says
+        // what it waits for, in its own words, for as long as it does.
+        var path = Path.Combine(_host.DataFolder, PreferenceStore.FileName);
+        using (HeldElsewhere.Saving(path))
         {
             _clock.StandStill();
             selection.Refresh();
             Assert.Equal((pad, true), (selection.ActiveGamepad, _host.Preferences.IsSaving));
-            Assert.StartsWith("Padmora active monitor: Test Pad.", selection.StatusMessage, StringComparison.Ordinal);
+            Assert.Equal("Padmora active monitor: Test Pad.", selection.StatusMessage);
             _clock.Go();
+            _host.Run(1.5);
+            Assert.Equal(
+                $"Padmora active monitor: Test Pad. Waiting for another program that holds {path}; it will be saved when that "
+                    + "program lets go.",
+                selection.StatusMessage);
         }
 
         _host.Run(1.5);

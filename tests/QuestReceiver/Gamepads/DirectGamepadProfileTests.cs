@@ -131,10 +131,11 @@ public sealed class DirectGamepadProfileTests : GamepadTestBase
         {
             Source.ToggleInvert(LeftX);
             first = Source.SaveCalibration();
+            Assert.Equal("Left Stick X invert: ON.", Source.StatusMessage);
+            Host.Run(SaveNotices.QuietSeconds + HeadlessHost.FrameSeconds);
+            Assert.False(first.IsCompleted);
             Assert.EndsWith("…", Source.StatusMessage, StringComparison.Ordinal);
             Source.IncreaseDeadzone(LeftX);
-            Host.Step();
-            Assert.False(first.IsCompleted);
             Source.ToggleInvert(LeftX);
             second = Source.SaveCalibration();
             curve = Source.GetCalibrationCurveLabel(LeftX);

@@ -4,8 +4,8 @@ namespace Tarvix.Quest;
 
 /// <summary>Takes the tuning of the controller behind the S3 to its files on the headset and to the S3 itself.</summary>
 /// <remarks>
-/// A save runs off the frame thread: the status line says "Saving…" meanwhile, and what became of it once its result has
-/// applied, in a later frame. The push to the S3 follows the result, since it carries the revision that the save made.
+/// A save runs off the frame thread: the status line says "Saving…" once it has run a moment, and what became of it once its
+/// result has applied, in a later frame. The push to the S3 follows the result, since it carries the revision that the save made.
 /// </remarks>
 internal sealed class ProfileSync(IPageContext context, S3Link link, S3MessageOverlay overlay, Log log)
 {
@@ -21,8 +21,10 @@ internal sealed class ProfileSync(IPageContext context, S3Link link, S3MessageOv
             return;
         }
 
+        // A quick save goes straight to its result: the line says how far it has come only once it has run a moment.
         _underWay++;
-        Show(link.Input.ControllerSavingNotice ?? "Saving…");
+        _shownNotice = context.ActionMessage;
+        ShowProgress();
     }
 
     /// <summary>

@@ -20,7 +20,10 @@ internal sealed class StickReader(PreferenceStore preferences)
         preferences.SaveSoon(SaveKind.Unattended);
     }
 
-    /// <summary>How the save of the choice is going while it is not on the disk yet; null once it is.</summary>
+    /// <summary>
+    /// How the save of the choice is going while it is not on the disk yet; null once it is, and while a save that may yet end
+    /// at once has said nothing.
+    /// </summary>
     public string? SavingNotice => !preferences.IsUnsaved(RightStickReadModePrefKey)
         ? null
         : preferences.SavingNotice ?? (preferences.SaveError is { } error ? $"Not written to storage yet: {error}" : null);

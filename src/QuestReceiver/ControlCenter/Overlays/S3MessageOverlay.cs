@@ -14,6 +14,7 @@ internal sealed class S3MessageOverlay
     private readonly SceneObject _root;
     private readonly Text _text;
     private double _until;
+    private string _message = "";
 
     public S3MessageOverlay(Area canvas, FrameClock clock)
     {
@@ -23,8 +24,12 @@ internal sealed class S3MessageOverlay
         (_root, _clock) = (border.Root, clock);
     }
 
+    /// <summary>The message shown, as it was given; null while the overlay is hidden.</summary>
+    public string? Shown => _root.IsActive ? _message : null;
+
     public void ShowTransportMessage(string message)
     {
+        _message = message;
         _text.Content = string.IsNullOrWhiteSpace(message) ? "ESP32-S3 transport command was not confirmed." : Literal(message);
         _root.IsActive = true;
         _root.Transform.MoveToLast();

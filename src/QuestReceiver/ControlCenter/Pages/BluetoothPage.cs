@@ -29,6 +29,7 @@ internal sealed class BluetoothPage : PageView
     private readonly Text _hybridText;
     private readonly LiveText _statusText;
     private readonly LiveText _inputText;
+    private readonly NoticeText _stickNotice;
 
     public BluetoothPage(
         PageSite site,
@@ -54,6 +55,11 @@ internal sealed class BluetoothPage : PageView
         _standardText = Body.SmallButton("[X] STANDARD", new(0.56f, 0.695f, 0.69f, 0.745f), UseStandardBleOutputProfile);
         _splitText = Body.SecondaryButton("SPLIT", new(0.7f, 0.695f, 0.83f, 0.745f), UseSplitBleOutputProfile);
         _hybridText = Body.SecondaryButton("HYBRID", new(0.84f, 0.695f, 0.97f, 0.745f), UseHybridBleOutputProfile);
+
+        // Beside the choice whose save it tells, in the room between the subtitle and the status card: coming and going, it
+        // moves nothing.
+        var stickNotice = Body.CreateLiveText("Bluetooth Stick Mode Notice", 15, Navy, new(0.04f, 0.685f, 0.545f, 0.785f), MiddleLeft);
+        _stickNotice = new NoticeText(stickNotice, lines: 3);
 
         var info = Body.FramedCard("Bluetooth Info", new(0.035f, 0.3f, 0.5f, 0.67f));
         info.CardHeader("◈   BLUETOOTH STATUS", 22, new(0.04f, 0.82f, 0.96f, 0.96f));
@@ -84,8 +90,8 @@ internal sealed class BluetoothPage : PageView
             <b>{_sticks.GetStickReadModeLabel()}</b>
             """;
         // The choice reads from memory at once; its save may wait for the disk or another program meanwhile.
-        var saving = _sticks.SavingNotice is { } notice ? $"{Remark(Literal($"Stick read mode: {notice}"))}\n" : "";
-        _inputText.Content = saving + (gamepadName is null
+        _stickNotice.Show(_sticks.SavingNotice is { } notice ? Remark(Literal($"Stick read mode: {notice}")) : null);
+        _inputText.Content = gamepadName is null
             ? $"""
                 {Warning("PADMORA DEVICE NOT SELECTED")}
                 Open <b>DEVICES</b> and select Tarvix Gamepad as ACTIVE.
@@ -96,7 +102,7 @@ internal sealed class BluetoothPage : PageView
                 Padmora selected: <b>{Literal(gamepadName)}</b>
                 This selection locks Padmora monitoring/test, not third-party game routing.
                 {Remark("To exclude another pad in games, disconnect it in Horizon Settings.")}
-                """);
+                """;
     }
 
     private static string GetBleOutputProfileLabel(BleOutputProfile profile) => profile switch

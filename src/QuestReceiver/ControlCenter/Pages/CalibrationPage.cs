@@ -9,6 +9,7 @@ namespace Tarvix.Quest;
 internal sealed class CalibrationPage : PageView
 {
     private const int RowCount = 8;
+    private const float NoticeColumn = 0.6f;
     private const string SaveReminder = "Save Calibration to persist + sync.";
 
     private const string Subtitle =
@@ -23,6 +24,7 @@ internal sealed class CalibrationPage : PageView
     private readonly ListCursor _selected;
     private readonly AxisRow[] _rows = new AxisRow[RowCount];
     private readonly LiveText _statusText;
+    private readonly NoticeText _profileNotice;
     private readonly LiveText _selectedAxisText;
     private readonly Text _captureButtonText;
     private readonly Text _curveButtonText;
@@ -37,8 +39,13 @@ internal sealed class CalibrationPage : PageView
         Body.Title("SHARED CONTROLLER — TEST / CALIBRATE", right: 0.73f, fontSize: 36, bottom: 0.865f);
         Body.Subtitle(Subtitle, right: 0.79f, fontSize: 18, bottom: 0.81f);
         BackAndRecenter(setup.ReturnFromControllerSetup);
-        _statusText = Body.FramedCard("Shared Axis Status", new(0.04f, 0.755f, 0.96f, 0.81f))
-            .CreateLiveText("Calibration Status Text", 15, Navy, Placement.Inset(18f, 4f), MiddleLeft);
+        // The stored profile's notice has the right of the line to itself, one line long, so that the state beside it stays put.
+        var status = Body.FramedCard("Shared Axis Status", new(0.04f, 0.755f, 0.96f, 0.81f));
+        var left = new Placement(0f, 0f, NoticeColumn, 1f) { OffsetMin = new(18f, 4f), OffsetMax = new(0f, -4f) };
+        var right = new Placement(NoticeColumn, 0f, 1f, 1f) { OffsetMin = new(8f, 4f), OffsetMax = new(-18f, -4f) };
+        _statusText = status.CreateLiveText("Calibration Status Text", 15, Navy, left, MiddleLeft);
+        var notice = status.CreateLiveText("Calibration Profile Notice", 13, Navy, right, MiddleRight);
+        _profileNotice = new NoticeText(notice, lines: 1);
 
         var lab = Body.FramedCard("Shared Axis Lab", new(0.04f, 0.33f, 0.96f, 0.735f));
         lab.AxisHeadings("Shared Axis Headers", AxisRowLayout.Shared, new(0.02f, 0.93f, 0.98f, 0.995f), "FINAL OUTPUT", 12);
@@ -86,8 +93,8 @@ internal sealed class CalibrationPage : PageView
             _input.CalibrationCaptureActive ? (Warning("RANGE CAPTURE ACTIVE — MOVE ALL AXES THROUGH FULL TRAVEL"), "FINISH + SAVE RANGE")
             : _rangeCapture.IsStartPending ? (Warning("WAITING FOR FRESH AXIS FRAME"), "WAITING…")
             : (_input.HasLiveAxisData ? Success("CONNECTED / LIVE") : Failure("NO LIVE AXIS FRAME"), "BEGIN RANGE (ALL)");
-        _statusText.Content = $"{state}   •   <b>{Literal(_input.ProfileName)}</b>   •   {shown} axes   •   {_input.OverrideStatus}"
-            + (_tuning.StoredProfileNotice is { } notice ? $"   •   {notice}" : "");
+        _statusText.Content = $"{state}   •   <b>{Literal(_input.ProfileName)}</b>   •   {shown} axes   •   {_input.OverrideStatus}";
+        _profileNotice.Show(_tuning.StoredProfileNotice);
         _captureButtonText.Content = Bold(captureLabel);
         _saveButtonText.Content = SaveLabel("SAVE CALIBRATION", _tuning.HasUnsavedChanges);
         if (shown == 0)

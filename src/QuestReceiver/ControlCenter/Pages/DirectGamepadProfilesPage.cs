@@ -1,3 +1,4 @@
+using static Tarvix.Platform.TextAlignment;
 using static Tarvix.Quest.Markup;
 using static Tarvix.Quest.Palette;
 
@@ -15,6 +16,7 @@ internal sealed class DirectGamepadProfilesPage : PageView
     private readonly ListCursor _row;
     private readonly LiveText _listText;
     private readonly LiveText _statusText;
+    private readonly NoticeText _outcomeText;
 
     public DirectGamepadProfilesPage(
         PageSite site, TarvixDirectGamepadSource source, DirectGamepadNavigation navigation, ProfileNameEditor nameEditor)
@@ -41,6 +43,11 @@ internal sealed class DirectGamepadProfilesPage : PageView
         card.WideButton("EDIT CALIBRATION", new(0.66f, 0.12f, 0.96f, 0.22f), DirectProfileEditCalibration);
         card.WideButton("VIEW OUTPUT", new(0.04f, 0.02f, 0.31f, 0.1f), DirectProfileViewOutput);
 
+        // The outcomes have a place of their own beside VIEW OUTPUT, clear of the buttons and the card's edge: a long one
+        // neither pushes the status into the buttons nor shrinks it.
+        var outcome = card.CreateLiveText("Direct Profiles Outcome Text", 15, Navy, new(0.33f, 0.018f, 0.96f, 0.102f), MiddleLeft);
+        _outcomeText = new NoticeText(outcome, lines: 2);
+
         Body.WideButton("CREATE", new(0.04f, 0.19f, 0.2f, 0.26f), DirectProfileCreate);
         Body.WideButton("DUPLICATE", new(0.21f, 0.19f, 0.38f, 0.26f), DirectProfileDuplicate);
         Body.WideButton("RENAME", new(0.39f, 0.19f, 0.54f, 0.26f), DirectProfileRename);
@@ -58,12 +65,14 @@ internal sealed class DirectGamepadProfilesPage : PageView
             // Only here, so that the highlight stays on its profile while a gamepad drops out for a moment.
             var row = _row.Clamp();
             _statusText.Content = BuildStatus(row);
+            _outcomeText.Show(BuildOutcome());
             ShowList(row);
         }
         else
         {
             _statusText.Content = Warning("NO STANDARD GAMEPAD DETECTED")
                 + "\n\nPair/connect a Bluetooth gamepad first. Profiles are stored per detected controller.";
+            _outcomeText.Show(null);
             _listText.Content = "<b>PROFILES FOR THIS CONTROLLER</b>\n\n—";
         }
     }
@@ -103,17 +112,23 @@ internal sealed class DirectGamepadProfilesPage : PageView
                 + "Save the active profile or save/reload Assignment/Calibration before switching profiles.";
         }
 
+        return status;
+    }
+
+    private string BuildOutcome()
+    {
+        List<string> outcomes = [];
         if (!string.IsNullOrWhiteSpace(_source.StatusMessage))
         {
-            status += $"\n\n{Remark(Literal(_source.StatusMessage))}";
+            outcomes.Add(Remark(Literal(_source.StatusMessage)));
         }
 
         if (!string.IsNullOrWhiteSpace(Context.ActionMessage) && Context.ActionMessage != _source.StatusMessage)
         {
-            status += $"\n{Remark(Literal(Context.ActionMessage))}";
+            outcomes.Add(Remark(Literal(Context.ActionMessage)));
         }
 
-        return status;
+        return string.Join('\n', outcomes);
     }
 
     private void DirectProfilePrevious() => StepRow(-1);

@@ -35,6 +35,10 @@ internal sealed class LiveText
 
     private int SmallestSize => Math.Min(_ownSize, SmallestReadableSize);
 
+    /// <summary>Whether a content would lie within the text's own rectangle at its own size, in at most so many lines.</summary>
+    public bool FitsOwnRectangle(string content, int lines) =>
+        FitsOwnRectangle(content) && _text.LayOut(_ownSize, content).Lines.Count(line => line.Box.Width > 0f) <= lines;
+
     /// <summary>
     /// Whether a content would lie within the text's own rectangle at the text's own size, and so keep the margin that
     /// its page left between it and what stands around it. An empty line shows nothing, so it may lie outside.

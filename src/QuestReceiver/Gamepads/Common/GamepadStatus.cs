@@ -4,9 +4,12 @@ namespace Tarvix.Quest;
 internal sealed class GamepadStatus(string text = "")
 {
     private string _text = text;
-    private Func<string>? _live;
+    private Func<string?>? _live;
 
-    /// <summary>The outcome; while a save is under way, what it says of its progress each time it is read.</summary>
+    /// <summary>
+    /// The outcome; while a save is under way, what it says of its progress each time it is read, or the last outcome while it
+    /// says nothing.
+    /// </summary>
     public string Text
     {
         get => _live?.Invoke() ?? _text;
@@ -27,9 +30,9 @@ internal sealed class GamepadStatus(string text = "")
         return false;
     }
 
-    /// <summary>Shows a text that follows a save under way, until the next outcome is reported.</summary>
-    public void Follow(Func<string> live) => _live = live;
+    /// <summary>Shows a text that follows a save under way, where it gives one, until the next outcome is reported.</summary>
+    public void Follow(Func<string?> live) => _live = live;
 
     /// <summary>Whether the status still follows that save, with nothing reported since.</summary>
-    public bool IsFollowing(Func<string> live) => ReferenceEquals(_live, live);
+    public bool IsFollowing(Func<string?> live) => ReferenceEquals(_live, live);
 }

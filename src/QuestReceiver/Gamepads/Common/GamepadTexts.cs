@@ -34,13 +34,18 @@ internal static class GamepadTexts
 
     public static string IfBlank(this string? text, string fallback) => string.IsNullOrWhiteSpace(text) ? fallback : text;
 
-    /// <summary>An outcome that holds for now, with the reason why a restart would lose it while the store cannot be written.</summary>
+    /// <summary>
+    /// An outcome that holds for now, with the reason why a restart would lose it while the store cannot be written: in the
+    /// application's words while another program holds the file, which the retries wait for.
+    /// </summary>
     public static string WithSaveWarning(this string outcome, PreferenceStore preferences) =>
-        preferences.SaveError is { } error ? $"{outcome} Not written to storage yet: {error}" : outcome;
+        preferences.HolderNotice is { } held ? $"{outcome} {held}"
+        : preferences.SaveError is { } error ? $"{outcome} Not written to storage yet: {error}"
+        : outcome;
 
     /// <summary>
-    /// An outcome whose save may still be under way: "Saving…" or the program waited for while it is, and once it has ended
-    /// the same warning as <see cref="WithSaveWarning"/>.
+    /// An outcome whose save may still be under way: once it has run a moment "Saving…" or the program waited for, and
+    /// otherwise the same warning as <see cref="WithSaveWarning"/>.
     /// </summary>
     public static string WithSaveNotice(this string outcome, PreferenceStore preferences) =>
         preferences.SavingNotice is { } notice ? $"{outcome} {notice}" : outcome.WithSaveWarning(preferences);

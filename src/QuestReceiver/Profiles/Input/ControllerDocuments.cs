@@ -47,13 +47,14 @@ internal sealed class ControllerDocuments(
     public bool IsSaving => _underWay.Count > 0;
 
     /// <summary>
-    /// What a page says while a save is under way: "Saving…", and once it has waited longer than the brief budget for a lock or
-    /// a read, for another program that holds the profile; null while none is.
+    /// What a page says while a save is under way and has run about half a second: "Saving…", and once it has waited longer
+    /// than the brief budget for a lock or a read, for another program that holds the profile; null while none is, and for a
+    /// save that ends before anyone would notice it.
     /// </summary>
-    public string? SavingNotice => _underWay.TryPeek(out var save)
+    public string? SavingNotice => _underWay.TryPeek(out var save) && SaveNotices.IsDue(save.AskedAt, clock.UnscaledTime)
         ? !save.Write.IsDone && !save.IsWriting && save.Write.Running > SafeFile.BriefPatience
-            ? $"Waiting for another program that holds {save.Snapshot.ProfilePath}…"
-            : "Saving…"
+            ? SaveNotices.Waiting(save.Snapshot.ProfilePath)
+            : SaveNotices.Saving
         : null;
 
     /// <summary>What stands between the stored documents and the ones in memory, or None.</summary>
@@ -380,7 +381,7 @@ internal sealed class ControllerDocuments(
     private UnderWay Queue(ControllerSnapshot snapshot, Action<Exception?> ended)
     {
         var (profileStore, overrideStore, closing) = (_profileStore, _overrideStore, host.Writers.Closing);
-        var save = new UnderWay(snapshot, ended);
+        var save = new UnderWay(snapshot, ended) { AskedAt = clock.UnscaledTime };
         save.Write = host.Writers.For(snapshot.ProfilePath)
             .Run(() => ControllerSave.Run(snapshot, profileStore, overrideStore, save.Writing, closing));
         return save;
@@ -462,6 +463,9 @@ internal sealed class ControllerDocuments(
         public PendingWrite<(SavedInput? Saved, Exception? Failure)> Write { get; set; } = null!;
 
         public Action<Exception?> Ended => ended;
+
+        /// <summary>The time of the frame that asked for it.</summary>
+        public double AskedAt { get; init; }
 
         /// <summary>Whether it has its locks and has read the stored pair, so that only the disk holds it now.</summary>
         public bool IsWriting => _isWriting;

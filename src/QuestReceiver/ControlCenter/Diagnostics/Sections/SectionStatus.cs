@@ -43,8 +43,9 @@ internal sealed class SectionStatus(string prefix)
             return;
         }
 
+        // The line keeps what it said until the save has run a moment, so that a quick one goes straight to its result.
         _savesUnderWay++;
-        Message = input.ControllerSavingNotice ?? "Saving…";
+        Message = input.ControllerSavingNotice ?? Message;
     }
 
     public void Draw(DebugGui gui) => Draw(gui, null);

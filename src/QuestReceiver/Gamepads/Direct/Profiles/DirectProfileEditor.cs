@@ -405,8 +405,8 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
 
     /// <summary>
     /// Makes the edited profile the stored active one, unless the disk refuses it: then the store forgets the refused documents,
-    /// and the halves of the profile that the save carried read as the file holds them. The page says "Saving…" meanwhile,
-    /// and the outcome once it has ended.
+    /// and the halves of the profile that the save carried read as the file holds them. The page says "Saving…" once it has
+    /// run a moment, and the outcome once it has ended.
     /// </summary>
     private Task<bool> StoreActive(
         DirectProfileStorage storage,
@@ -421,7 +421,7 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
         var preferences = storage.Preferences;
         return Follow(
             saved,
-            () => preferences.SavingNotice ?? "Saving…",
+            () => preferences.SavingNotice,
             isSaved =>
             {
                 if (isSaved)
@@ -499,7 +499,7 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
     /// Lets the status follow a save under way, and gives it the outcome once the save has ended: a later report stands
     /// unless the outcome must always be shown.
     /// </summary>
-    private Task<bool> Follow(Task<bool> saved, Func<string> whileSaving, Func<bool, string> ended, bool alwaysShown = false)
+    private Task<bool> Follow(Task<bool> saved, Func<string?> whileSaving, Func<bool, string> ended, bool alwaysShown = false)
     {
         var live = whileSaving;
         status.Follow(live);
