@@ -80,8 +80,8 @@ public sealed class SaveResultJourneyTests
         app.PressInTurn("+", "SAVE CALIBRATION *");
         app.WaitUntilIdle();
         var stored = Stored(app).axes;
-        Assert.Equal((MathF.Round(deadzone + 0.01f, 3), rounds / 100f), (MathF.Round(stored.First(axis => axis?.sourceIndex == 0)!.deadzone, 3),
-            stored.First(axis => axis?.sourceIndex == 1)!.deadzone));
+        var (mine, games) = (stored.First(axis => axis?.sourceIndex == 0)!, stored.First(axis => axis?.sourceIndex == 1)!);
+        Assert.Equal((MathF.Round(deadzone + 0.01f, 3), rounds / 100f), (MathF.Round(mine.deadzone, 3), games.deadzone));
     }
 
     private static (int? Source, long Revision) StoredLeftX(HeadlessApp app)
