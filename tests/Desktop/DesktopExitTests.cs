@@ -71,6 +71,30 @@ public sealed class DesktopExitTests : IDisposable
             $"The controller profile {path} was not saved at exit: ", StringComparison.Ordinal)));
     }
 
+    // The refusal was told before the exit, so no save is under way then: the exit tries once more and its code says what it lost.
+    [Fact]
+    public void An_exit_after_a_refused_save_names_the_profile_still_refused_and_says_so_in_its_code()
+    {
+        var path = _input.UnifiedProfilePath;
+        using (HeldElsewhere.Saving(path))
+        {
+            Exception? refusal = null;
+            Assert.True(_input.SetAxisDeadzone(0, 0.06f) && _input.SaveControllerOverrideSoon(failure => refusal = failure));
+            Patience.WaitUntil(() =>
+            {
+                _host.RunFrame();
+                return refusal is not null;
+            }, "the refusal");
+            Assert.False(_input.IsSavingControllerOverride);
+
+            Close();
+        }
+
+        Assert.Equal((false, true), (_host.SavedEverything, _input.ControllerOverrideDirty));
+        Assert.Contains(_log, entry => entry.Level == LogLevel.Error
+            && entry.Message.StartsWith($"The controller profile {path} was not saved at exit: ", StringComparison.Ordinal));
+    }
+
     private void Close()
     {
         if (!_closed)

@@ -34,7 +34,7 @@ public sealed class SceneEnd
     {
         if (!preferences.FinishSaves() && !preferences.Save())
         {
-            Lost($"These settings were not saved at exit: {string.Join(", ", preferences.UnsavedKeys)}. {preferences.SaveError}");
+            Lost($"These settings were not saved at exit: {string.Join(", ", preferences.KeysLostAtEnd)}. {preferences.SaveError}");
         }
     }
 }

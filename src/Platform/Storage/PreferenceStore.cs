@@ -32,6 +32,9 @@ public sealed class PreferenceStore
 
     private readonly Queue<UnderWay> _underWay = new();
     private readonly RefusedChanges _refused = new();
+
+    /// <summary>The keys whose changes a save refused once the scene's end had begun forgot: nothing saves them after it.</summary>
+    private readonly SortedSet<string> _forgottenAtEnd = new(StringComparer.Ordinal);
     private long _changeCount;
     private bool _hasUnannouncedStoredValues;
 
@@ -89,6 +92,12 @@ public sealed class PreferenceStore
 
     /// <summary>The keys set or removed since they were last saved, in ordinal order; the next save writes each of them.</summary>
     public IReadOnlyList<string> UnsavedKeys => [.. _changes.Keys.Order(StringComparer.Ordinal)];
+
+    /// <summary>
+    /// What the end of the scene names as not saved: the keys still unsaved, and those whose changes a save refused during the
+    /// end forgot, in ordinal order.
+    /// </summary>
+    internal IReadOnlyList<string> KeysLostAtEnd => [.. _changes.Keys.Union(_forgottenAtEnd).Order(StringComparer.Ordinal)];
 
     /// <summary>Whether the key was set or removed since it was last saved.</summary>
     public bool IsUnsaved(string key) => _changes.ContainsKey(key);
@@ -190,7 +199,7 @@ public sealed class PreferenceStore
 
     /// <summary>
     /// Waits for the saves under way and applies their results; for an exit, after which nothing tries again, and whose one
-    /// patience bounds them all. True when nothing is left unsaved.
+    /// patience bounds them all. True when nothing is left unsaved, nor forgotten by a save refused since the end began.
     /// </summary>
     public bool FinishSaves()
     {
@@ -200,7 +209,7 @@ public sealed class PreferenceStore
             ApplyFinished();
         }
 
-        return _changes.Count == 0;
+        return _changes.Count == 0 && _forgottenAtEnd.Count == 0;
     }
 
     /// <summary>
@@ -395,6 +404,13 @@ public sealed class PreferenceStore
             if (_changes.TryGetValue(key, out var now) && now == count)
             {
                 _changes.Remove(key);
+
+                // Refused by the end's one patience, which no page is left to tell: the end names it instead.
+                if (_closing.HasBegun)
+                {
+                    _forgottenAtEnd.Add(key);
+                }
+
                 if (_read.TryGetValue(key, out var value))
                 {
                     _values[key] = value;

@@ -144,6 +144,47 @@ public sealed class ControllerSaveJourneyTests
         Assert.Equal(heldAtExit ? null : 0.04f, File.Exists(app.Input.UnifiedProfilePath) ? StoredAxis(app).Deadzone : null);
     }
 
+    [Fact]
+    public void An_exit_gives_every_save_under_way_one_patience_together_then_refuses_at_once_and_names_what_is_unsaved()
+    {
+        var clock = new CountedClock(standing: false);
+        using var app = OnCalibrationPage(clock);
+        app.Host.Gamepads.Plug("Pad");
+        app.Host.WaitUntil(() => !app.Host.Preferences.IsSaving && app.DirectGamepad.HasGamepad);
+        var (profile, preferences) = (app.Input.UnifiedProfilePath, Path.Combine(app.Host.DataFolder, PreferenceStore.FileName));
+        var closing = app.Host.Scene.Host.Writers.Closing;
+        Thread ending;
+        using (HeldElsewhere.Saving(profile, preferences))
+        {
+            clock.StandStill();
+            for (var save = 0; save < 5; save++)
+            {
+                app.PressInTurn("+", "SAVE CALIBRATION *");
+            }
+
+            Assert.True(app.DirectGamepad.ToggleInvert(0));
+            _ = app.DirectGamepad.SaveCalibration();
+            ending = new Thread(app.Host.Scene.Dispose);
+            ending.Start();
+
+            // While the saves' clock stands, the end waits however long it tries. Moved on by one patience, every save is
+            // refused: a save that waited a patience of its own, counted from its start, would wait on for the next.
+            Patience.WaitUntil(() => closing.HasBegun, "the end of the scene");
+            clock.WaitForReads(50);
+            Assert.True(ending.IsAlive);
+            clock.Advance(SafeFile.Patience);
+            Assert.True(ending.Join(Patience.Limit), "The end waited longer than its one patience.");
+        }
+
+        Assert.False(app.Host.Scene.SavedEverything);
+        var lost = app.Host.Log.Where(entry => entry.Level == LogLevel.Error).Select(entry => entry.Message).ToList();
+        Assert.Contains(lost, message => message.StartsWith(
+            $"The controller profile {profile} was not saved at exit: Another save of", StringComparison.Ordinal));
+        Assert.Contains(lost, message => message.StartsWith("These settings were not saved at exit: ", StringComparison.Ordinal)
+            && message.Contains("Tarvix.DirectGamepad.Calibration.v1.", StringComparison.Ordinal));
+        Assert.False(File.Exists(profile));
+    }
+
     private static HeadlessApp OnCalibrationPage(TimeProvider? time = null)
     {
         var app = HeadlessApp.WithBoard(time: time);

@@ -173,6 +173,41 @@ public sealed class DirectGamepadSaveTests : IDisposable
         Assert.False(StoredAxis0().Invert);
     }
 
+    [Fact]
+    public void A_fault_of_the_program_in_a_save_ends_it_as_a_failure_the_page_tells_and_the_application_and_its_exit_go_on()
+    {
+        OpenTestPage();
+        var preferences = _app.Host.Preferences;
+        var (first, second) = (RealPath.Of(PreferencesPath + ".first"), RealPath.Of(PreferencesPath + ".second"));
+        File.Move(PreferencesPath, first);
+        File.CreateSymbolicLink(PreferencesPath, first);
+        _app.Host.SettlesSaves = false;
+        using (HeldElsewhere.Saving(PreferencesPath))
+        {
+            _app.PressInTurn("[ ] REVERSE", "SAVE CALIBRATION *");
+
+            // The link is led elsewhere while the save waits for the lock of the file it led to, so that the file it would
+            // replace is not the one it holds the lock of: the writer refuses that as a fault of the program, not of the disk.
+            Patience.WaitUntil(() => SaveTurn.InLine(first) == 2, "the save in line behind the holder");
+            File.Copy(first, second);
+            File.Delete(PreferencesPath);
+            File.CreateSymbolicLink(PreferencesPath, second);
+        }
+
+        _app.WaitForText("Calibration could not be saved: ");
+        Assert.False(preferences.IsSaving);
+        Assert.Null(preferences.SavingNotice);
+        Assert.IsType<InvalidOperationException>(Assert.Single(_app.Host.TakeLoggedExceptions()));
+        Assert.Equal(("[X] REVERSE", true), (Reverse, IsUnsaved));
+
+        _app.Host.SettlesSaves = true;
+        _app.Press("SAVE CALIBRATION *");
+        _app.WaitForText("Calibration saved in profile Default.");
+        Assert.True(StoredAxis0().Invert);
+        _app.Host.Scene.Dispose();
+        Assert.True(_app.Host.Scene.SavedEverything);
+    }
+
     private ScriptedGamepad OpenTestPage()
     {
         var pad = _app.Host.Gamepads.Plug("Pad");

@@ -55,6 +55,35 @@ public sealed class SaveResultJourneyTests
         Assert.Equal(("ACTIVE — SAVED", false), (app.Input.OverrideStatus, app.Shows("SAVE CALIBRATION *")));
     }
 
+    // The page's saves run on the writer's thread while a game saves another axis of the same file between them, in any order.
+    [Fact]
+    public void Saves_beside_a_game_that_saves_another_axis_end_saved_and_the_next_save_keeps_the_game_s()
+    {
+        using var app = HeadlessApp.WithBoard();
+        app.OpenWiFi();
+        app.PressInTurn("TEST / CALIBRATE", "+", "SAVE CALIBRATION *");
+        app.WaitUntilIdle();
+        app.Host.SettlesSaves = false;
+        var store = new TarvixQuestProfileStore(app.Host.DataFolder, TimeProvider.System);
+        const int rounds = 20;
+        for (var round = 1; round <= rounds; round++)
+        {
+            app.PressInTurn("+", "SAVE CALIBRATION *");
+            Assert.True(store.TryLoad(app.Board.Identity, out var game));
+            game.axes.First(axis => axis?.sourceIndex == 1)!.deadzone = round / 100f;
+            store.Save(app.Board.Identity, game, "Game");
+        }
+
+        app.WaitUntilIdle();
+        Assert.Equal(("ACTIVE — SAVED", false), (app.Input.OverrideStatus, app.Shows("SAVE CALIBRATION *")));
+        var deadzone = app.Input.GetAxisCalibration(0)!.deadzone;
+        app.PressInTurn("+", "SAVE CALIBRATION *");
+        app.WaitUntilIdle();
+        var stored = Stored(app).axes;
+        var (mine, games) = (stored.First(axis => axis?.sourceIndex == 0)!, stored.First(axis => axis?.sourceIndex == 1)!);
+        Assert.Equal((MathF.Round(deadzone + 0.01f, 3), rounds / 100f), (MathF.Round(mine.deadzone, 3), games.deadzone));
+    }
+
     private static (int? Source, long Revision) StoredLeftX(HeadlessApp app)
     {
         var stored = Stored(app);
