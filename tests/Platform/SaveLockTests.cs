@@ -97,7 +97,7 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
 
         // A second taking on the same thread waits like any other, and gives its place up when its patience is spent.
         var refusal = Record.Exception(() => SafeFile.Lock(path, SafeFile.BriefPatience));
-        Assert.Contains("did not end in time", Assert.IsType<IOException>(refusal).Message, StringComparison.Ordinal);
+        Assert.Equal($"{path} is held by another program or another save.", Assert.IsType<FileHeldException>(refusal).Message);
         Assert.Equal(1, SaveTurn.InLine(target));
 
         var waiter = new Attempt<bool>(() =>
@@ -145,7 +145,7 @@ public sealed class SaveLockTests(ITestOutputHelper output) : IDisposable
         // While another save of the linked file is under way, a save through the link waits for it.
         using (var held = HeldElsewhere.Saving(kept))
         {
-            Assert.IsType<IOException>(Record.Exception(() => SafeFile.Write(path, "{}"u8, SafeFile.BriefPatience)));
+            Assert.IsAssignableFrom<IOException>(Record.Exception(() => SafeFile.Write(path, "{}"u8, SafeFile.BriefPatience)));
         }
 
         save();

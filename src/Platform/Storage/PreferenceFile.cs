@@ -60,7 +60,8 @@ internal static class PreferenceFile
 
     // The wait for the lock ends in an error of its own, whose cause is the holder's.
     private static bool IsHeld(Exception exception) =>
-        SafeFile.IsSharingViolation(exception) || (exception.InnerException is { } cause && SafeFile.IsSharingViolation(cause));
+        exception is FileHeldException || SafeFile.IsSharingViolation(exception)
+        || (exception.InnerException is { } cause && SafeFile.IsSharingViolation(cause));
 
     /// <summary>Stored values with changes on top: a key set holds its new value, a key removed (null) is gone.</summary>
     public static Dictionary<string, string> WithChanges(Dictionary<string, string> stored, IReadOnlyDictionary<string, string?> changes)

@@ -305,7 +305,7 @@ public sealed class PreferenceStore
         {
             _underWay.Dequeue();
             Apply(save);
-            _wasHeld = save.Write.Result.IsHeld;
+            _wasHeld = save.Write.Fault is null && save.Write.Result.IsHeld;
         }
     }
 

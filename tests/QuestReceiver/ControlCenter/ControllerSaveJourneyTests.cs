@@ -140,7 +140,8 @@ public sealed class ControllerSaveJourneyTests
         holder?.Dispose();
         Assert.Equal(!heldAtExit, app.Host.Scene.SavedEverything);
         Assert.Equal(heldAtExit, app.Host.Log.Any(entry => entry.Level == LogLevel.Error && entry.Message.StartsWith(
-            $"The controller profile {app.Input.UnifiedProfilePath} was not saved at exit: Another save of", StringComparison.Ordinal)));
+            $"The controller profile {app.Input.UnifiedProfilePath} was not saved at exit: {app.Input.UnifiedProfilePath} is held by ",
+            StringComparison.Ordinal)));
         Assert.Equal(heldAtExit ? null : 0.04f, File.Exists(app.Input.UnifiedProfilePath) ? StoredAxis(app).Deadzone : null);
     }
 
@@ -179,7 +180,8 @@ public sealed class ControllerSaveJourneyTests
         Assert.False(app.Host.Scene.SavedEverything);
         var lost = app.Host.Log.Where(entry => entry.Level == LogLevel.Error).Select(entry => entry.Message).ToList();
         Assert.Contains(lost, message => message.StartsWith(
-            $"The controller profile {profile} was not saved at exit: Another save of", StringComparison.Ordinal));
+            $"The controller profile {profile} was not saved at exit: {profile} is held by another program or another save.",
+            StringComparison.Ordinal));
         Assert.Contains(lost, message => message.StartsWith("These settings were not saved at exit: ", StringComparison.Ordinal)
             && message.Contains("Tarvix.DirectGamepad.Calibration.v1.", StringComparison.Ordinal));
         Assert.False(File.Exists(profile));

@@ -58,7 +58,7 @@ public sealed class InputDocumentsTests : IDisposable
                 ("Generic HOTAS Template", 0f, -1f, 0, "ACTIVE — NOT SAVED"),
                 (Input.ProfileName, Input.GetAxis("Flaps"), Input.GetAxis(5), Input.UnifiedProfileRevision, Input.OverrideStatus));
             var overrideFile = File.ReadAllText(Input.ControllerOverridePath);
-            var refused = Assert.IsType<IOException>(Record.Exception(() => Input.SaveControllerOverride()));
+            var refused = Assert.IsAssignableFrom<IOException>(Record.Exception(() => Input.SaveControllerOverride()));
             Assert.Contains("could not be read", refused.Message, StringComparison.Ordinal);
             Assert.Equal(overrideFile, File.ReadAllText(Input.ControllerOverridePath));
             Assert.Single(_game.Host.Log, entry => entry.Message.Contains("could not be read", StringComparison.Ordinal));
@@ -303,7 +303,7 @@ public sealed class InputDocumentsTests : IDisposable
         Input.SetAxisDeadzone(2, 0.3f);
         using (Hold(held))
         {
-            Assert.IsType<IOException>(Record.Exception(() => Input.SaveControllerOverride()));
+            Assert.IsAssignableFrom<IOException>(Record.Exception(() => Input.SaveControllerOverride()));
         }
 
         Assert.Equal(stored, (File.ReadAllText(Input.ControllerOverridePath), File.ReadAllText(Input.UnifiedProfilePath)));

@@ -130,7 +130,7 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
             // Refused while the other save is still under way, however late its thread started.
             var refused = new Attempt<Exception?>(() => Record.Exception(() => profiles.Save(Stick, edited, null)));
             Assert.False(Changed(preferences).Save());
-            Assert.IsType<IOException>(refused.Result);
+            Assert.IsAssignableFrom<IOException>(refused.Result);
         }
 
         Assert.Equal((5, 0, ""), (edited.revision, edited.savedUnixMs, edited.lastEditor));
@@ -183,7 +183,7 @@ public sealed class SharedDataFolderTests(ITestOutputHelper output) : IDisposabl
             Patience.WaitUntil(() => holder.Output.Contains(SavingProcess.Holding) || holder.Errors.Count > 0);
             Assert.Empty(holder.Errors);
             clock.Restart();
-            Assert.IsType<IOException>(Record.Exception(() => profiles.Save(Stick, null, null)));
+            Assert.IsAssignableFrom<IOException>(Record.Exception(() => profiles.Save(Stick, null, null)));
             output.WriteLine($"Refused after {clock.Elapsed.TotalSeconds:0.000} s while another process held the lock.");
         }
 
