@@ -16,9 +16,9 @@ public sealed class HeadlessApp : IDisposable
 
     private readonly SimulatedBoard? _board;
 
-    private HeadlessApp(Func<INetwork, SimulatedBoard?> createBoard, TimeProvider? time)
+    private HeadlessApp(Func<INetwork, SimulatedBoard?> createBoard, TimeProvider? time, string? dataFolderParent = null)
     {
-        Host = new(time);
+        Host = new(time, dataFolderParent: dataFolderParent);
         _board = createBoard(Host.Network);
         Shell = Start();
     }
@@ -75,7 +75,9 @@ public sealed class HeadlessApp : IDisposable
         new(network => new SimulatedBoard(network, preset, mode), time);
 
     /// <param name="time">The clock of background work and save times; the real one unless given.</param>
-    public static HeadlessApp WithoutBoard(TimeProvider? time = null) => new(_ => null, time);
+    /// <param name="dataFolderParent">Where the data folder is made; the system's temporary folder unless given.</param>
+    public static HeadlessApp WithoutBoard(TimeProvider? time = null, string? dataFolderParent = null) =>
+        new(_ => null, time, dataFolderParent);
 
     public bool Shows(string text) => Screen.Contains(text, StringComparison.Ordinal);
 
