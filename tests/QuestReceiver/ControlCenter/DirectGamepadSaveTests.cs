@@ -259,8 +259,8 @@ public sealed class DirectGamepadSaveTests : IDisposable
         {
             clock.StandStill();
             app.Press("SAVE CALIBRATION *");
-            app.Host.WaitUntil(() => app.Host.Preferences.SavingNotice is { } notice && notice.Contains(path));
-            app.Host.Step();
+            // The notice of a wait for another program names the file, at length.
+            app.Host.WaitUntil(() => app.TextNamed(OutcomeName).VisibleText is not ("" or "Saving…"));
             AssertOutcomeFits(app);
             clock.Go();
             app.WaitForText("Calibration could not be saved: ");
