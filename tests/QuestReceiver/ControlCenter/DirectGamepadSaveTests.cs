@@ -248,9 +248,10 @@ public sealed class DirectGamepadSaveTests : IDisposable
     public void A_held_save_with_a_long_data_folder_is_told_on_one_line_clear_of_what_stands_around_it()
     {
         using var parent = new TemporaryFolder();
-        var deep = Directory.CreateDirectory(Path.Combine(parent.Path, Path.Combine([.. Enumerable.Repeat("a-folder-with-a-long-name", 9)])));
+        var deep = Path.Combine([parent.Path, .. Enumerable.Repeat("a-folder-with-a-long-name", 9)]);
+        Directory.CreateDirectory(deep);
         var clock = new CountedClock(standing: false);
-        using var app = HeadlessApp.WithoutBoard(clock, deep.FullName);
+        using var app = HeadlessApp.WithoutBoard(clock, deep);
         app.Host.Gamepads.Plug("Pad");
         app.PressInTurn("USE DIRECT GAMEPAD", "TEST / CALIBRATE", "[ ] REVERSE");
         app.Host.SettlesSaves = false;

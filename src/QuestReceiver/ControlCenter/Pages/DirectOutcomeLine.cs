@@ -12,6 +12,9 @@ internal sealed partial class DirectOutcomeLine(Text text)
 {
     private const string Gap = "…";
 
+    // A line that runs across the whole page is hard to read, and the start and the end of a path say the most.
+    private const int MostPathCharacters = 48;
+
     private string _outcome = "";
 
     public void Show(string outcome)
@@ -30,15 +33,17 @@ internal sealed partial class DirectOutcomeLine(Text text)
 
     private string Fit(string outcome)
     {
-        if (Fits(outcome))
+        var path = PathPattern().Matches(outcome).MaxBy(match => match.Length);
+        if (Fits(outcome) && (path is null || path.Length <= MostPathCharacters))
         {
             return outcome;
         }
 
-        if (PathPattern().Matches(outcome).MaxBy(match => match.Length) is { } path)
+        if (path is not null)
         {
             var (before, after) = (outcome[..path.Index], outcome[(path.Index + path.Length)..]);
-            var kept = Largest(path.Length - 1, count => Fits(before + Shorten(path.Value, count) + after));
+            var most = Math.Min(path.Length - 1, MostPathCharacters);
+            var kept = Largest(most, count => Fits(before + Shorten(path.Value, count) + after));
             if (kept > 0)
             {
                 return before + Shorten(path.Value, kept) + after;
@@ -56,7 +61,7 @@ internal sealed partial class DirectOutcomeLine(Text text)
 
     private bool Fits(string outcome) => text.LayOut(text.FontSize, Shown(outcome)).Lines.Count <= 1;
 
-    /// <summary>The largest count from 1 to the most for which a test holds, when it holds up to some count; 0 when it never does.</summary>
+    /// <summary>The largest count up to the most for which a test holds, when it holds up to some count; 0 when it never does.</summary>
     private static int Largest(int most, Func<int, bool> holds)
     {
         var (low, high) = (0, most);

@@ -155,12 +155,13 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
     /// </summary>
     public void ApplyEndedSaves()
     {
-        List<(PendingSave Save, bool IsSaved)> ended = [];
+        // Made only in a frame in which a save ends, so that the other frames allocate nothing.
+        List<PendingSave>? ended = null;
         while (_saves.TryPeek(out var save) && save.Saved.IsCompleted)
         {
             _saves.Dequeue();
             save.Ended(save.Saved.Result);
-            ended.Add((save, save.Saved.Result));
+            (ended ??= []).Add(save);
         }
 
         if (_saves.Count == 0 && _afterSaves.Count > 0)
@@ -170,7 +171,7 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
             waiting.ForEach(action => action());
         }
 
-        ended.ForEach(end => end.Save.Done.TrySetResult(end.IsSaved));
+        ended?.ForEach(save => save.Done.TrySetResult(save.Saved.Result));
     }
 
     // The active profile holds what a save under way is writing until its result applies, and what the file holds if it is
