@@ -75,7 +75,9 @@ public sealed class HeadlessApp : IDisposable
         new(network => new SimulatedBoard(network, preset, mode), new HeadlessHost(time));
 
     /// <param name="time">The clock of background work and save times; the real one unless given.</param>
-    public static HeadlessApp WithoutBoard(TimeProvider? time = null) => new(_ => null, new HeadlessHost(time));
+    /// <param name="dataFolderParent">Where the data folder is made; the system's temporary folder unless given.</param>
+    public static HeadlessApp WithoutBoard(TimeProvider? time = null, string? dataFolderParent = null) =>
+        new(_ => null, new HeadlessHost(time, dataFolderParent: dataFolderParent));
 
     /// <summary>An application whose data folder lies deep down, so that every path it names is long.</summary>
     public static HeadlessApp WithLongDataFolder(TransportMode mode = TransportMode.WiFiNative) => new(

@@ -16,7 +16,7 @@ public sealed class HeadlessHost : IDisposable
 
     private readonly FakeTimeProvider _frameTime = new();
     private readonly ConcurrentQueue<LogEntry> _log = new();
-    private readonly TemporaryFolder _folder = new();
+    private readonly TemporaryFolder _folder;
     private readonly FontSet _font = new();
     private readonly TimeProvider _time;
     private readonly bool _anchorFiles;
@@ -25,8 +25,12 @@ public sealed class HeadlessHost : IDisposable
     /// <param name="network">A loopback network of this host's own unless given.</param>
     /// <param name="anchorFiles">Keeps anchors in files of the data folder, as a desktop does, not in <see cref="Anchors"/>.</param>
     /// <param name="dataFolderName">A folder of this relative path in the temporary one is the data folder, as a long one.</param>
-    public HeadlessHost(TimeProvider? time = null, INetwork? network = null, bool anchorFiles = false, string? dataFolderName = null)
+    /// <param name="dataFolderParent">Where the data folder is made; the system's temporary folder unless given.</param>
+    public HeadlessHost(
+        TimeProvider? time = null, INetwork? network = null, bool anchorFiles = false, string? dataFolderName = null,
+        string? dataFolderParent = null)
     {
+        _folder = new(dataFolderParent);
         DataFolder = dataFolderName is null ? _folder.Path : Directory.CreateDirectory(_folder[dataFolderName]).FullName;
         _time = time ?? TimeProvider.System;
         _anchorFiles = anchorFiles;

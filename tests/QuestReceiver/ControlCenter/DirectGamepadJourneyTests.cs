@@ -21,6 +21,8 @@ public sealed class DirectGamepadJourneyTests : IDisposable
 
     private string NameLine => _app.TextNamed("Direct Profile Name Value Text").VisibleText;
 
+    private string Outcome => _app.TextNamed("Direct Axis Lab Outcome").VisibleText;
+
     public void Dispose() => _app.Dispose();
 
     [Fact]
@@ -66,6 +68,21 @@ public sealed class DirectGamepadJourneyTests : IDisposable
         _app.Restart();
         _app.PressInTurn("USE DIRECT GAMEPAD", "TEST / CALIBRATE");
         Assert.False(_app.Shows("[X] REVERSE"));
+    }
+
+    [Theory]
+    [InlineData("DEVICES", "SET ACTIVE")]
+    [InlineData("ASSIGN CONTROLS", "SAVE ASSIGNMENT")]
+    [InlineData("PROFILES", "DUPLICATE")]
+    public void The_test_page_tells_the_outcome_only_of_what_was_pressed_on_it(string page, string button)
+    {
+        _app.PressInTurn("TEST / CALIBRATE", "+");
+        Assert.Equal("Left Stick X deadzone: 9%.", Outcome);
+
+        _app.PressInTurn("BACK", page, button, "BACK", "TEST / CALIBRATE");
+        Assert.Equal("", Outcome);
+        _app.Press("SAVE CALIBRATION *");
+        _app.Host.WaitUntil(() => Outcome == "Calibration saved in profile Default.");
     }
 
     [Fact]

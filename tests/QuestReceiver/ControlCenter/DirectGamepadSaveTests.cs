@@ -7,6 +7,10 @@ namespace Tarvix.Tests;
 public sealed class DirectGamepadSaveTests : IDisposable
 {
     private const string OtherKey = "Tarvix.Tests.Other";
+    private const string NotReadYet = "Stored profiles could not be read yet. Calibration was not saved.";
+
+    /// <summary>4 px at 1024 × 768, the smallest window, where the panel's 2048 units span about 930 px.</summary>
+    private const float Clearance = 4f * 2048f / 930f;
 
     private readonly CountedClock _clock = new(standing: false);
     private readonly HeadlessApp _app;
@@ -18,6 +22,10 @@ public sealed class DirectGamepadSaveTests : IDisposable
     private string Deadzone => _app.TextNamed("Axis DZ 0").VisibleText;
 
     private bool IsUnsaved => _app.Shows("UNSAVED CALIBRATION");
+
+    private string Outcome => _app.TextNamed(OutcomeName).VisibleText;
+
+    private static string OutcomeName => "Direct Axis Lab Outcome";
 
     /// <summary>The label of the first axis's reverse button; the page's help text names the button too.</summary>
     private string Reverse => _app.Texts.First(text => text.VisibleText is "[ ] REVERSE" or "[X] REVERSE").VisibleText;
@@ -208,6 +216,108 @@ public sealed class DirectGamepadSaveTests : IDisposable
         Assert.True(_app.Host.Scene.SavedEverything);
     }
 
+    // A save that waited for the held file while the saves' clock stands still cannot have been refused for want of time.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_save_while_the_stored_profiles_cannot_be_read_waits_for_them_and_saves_on_top_of_them(bool isLetGo)
+    {
+        OpenTestPage();
+        var source = _app.DirectGamepad;
+        source.CreateProfile("Mine");
+        source.SetActiveProfile(1);
+        source.IncreaseDeadzone(0);
+        source.SaveCalibration();
+        _app.Host.WaitUntil(() => !_app.Host.Preferences.IsSaving && _app.Host.Preferences.UnsavedKeys.Count == 0);
+        var stored = StoredAxis0("Mine");
+
+        var held = HeldElsewhere.Open(PreferencesPath);
+        _app.Restart();
+        _app.PressInTurn("USE DIRECT GAMEPAD", "TEST / CALIBRATE", "[ ] REVERSE");
+        _app.Host.SettlesSaves = false;
+        _clock.StandStill();
+        _app.Press("SAVE CALIBRATION *");
+        _clock.WaitForReads(50);
+        _app.Host.Step();
+        Assert.False(_app.Shows(NotReadYet), "The save was refused while its patience lasted.");
+
+        if (isLetGo)
+        {
+            held.Dispose();
+            _app.WaitForText("Calibration saved in profile Mine.");
+            _clock.Go();
+            Assert.Equal(((true, stored.Deadzone), false), (StoredAxis0("Mine"), IsUnsaved));
+            Assert.Equal(["Default", "Mine"], Enumerable.Range(0, source.ProfileCount).Select(source.GetProfileName));
+        }
+        else
+        {
+            _clock.Go();
+            _app.WaitForText(NotReadYet);
+            held.Dispose();
+            Assert.Equal(("[X] REVERSE", true), (Reverse, IsUnsaved));
+            Assert.Equal(stored, StoredAxis0("Mine"));
+        }
+    }
+
+    // What the page shows after the reload is what the disk holds, but for a rename that waits for its retry.
+    [Fact]
+    public void A_reload_after_a_refusal_warns_only_while_something_that_it_shows_waits_to_be_written()
+    {
+        OpenTestPage();
+        _app.Host.SettlesSaves = false;
+        var held = HeldElsewhere.Saving(PreferencesPath);
+        _app.PressInTurn("[ ] REVERSE", "SAVE CALIBRATION *");
+        _app.WaitForText("Calibration could not be saved: ");
+        _app.Press("RELOAD SAVED");
+        Assert.Equal(("Calibration reloaded from profile Default.", "[ ] REVERSE"), (Outcome, Reverse));
+
+        Assert.True(_app.DirectGamepad.RenameProfile(0, "Race"));
+        _app.Press("RELOAD SAVED");
+        _app.Host.WaitUntil(() => Outcome.StartsWith("Calibration reloaded from profile Race. Not written to storage yet: "));
+        held.Dispose();
+        _app.Host.WaitUntil(() => Outcome == "Calibration reloaded from profile Race.");
+        Assert.Equal("Race", StoredProfileName());
+    }
+
+    [Fact]
+    public void A_held_save_with_a_long_data_folder_is_told_on_one_line_clear_of_what_stands_around_it()
+    {
+        using var parent = new TemporaryFolder();
+        var deep = Path.Combine([parent.Path, .. Enumerable.Repeat("a-folder-with-a-long-name", 9)]);
+        Directory.CreateDirectory(deep);
+        var clock = new CountedClock(standing: false);
+        using var app = HeadlessApp.WithoutBoard(clock, deep);
+        app.Host.Gamepads.Plug("Pad");
+        app.PressInTurn("USE DIRECT GAMEPAD", "TEST / CALIBRATE", "[ ] REVERSE");
+        app.Host.SettlesSaves = false;
+        var path = Path.Combine(app.Host.DataFolder, PreferenceStore.FileName);
+        using (HeldElsewhere.Saving(path))
+        {
+            clock.StandStill();
+            app.Press("SAVE CALIBRATION *");
+            // The notice of a wait for another program names the file, at length.
+            app.Host.WaitUntil(() => app.TextNamed(OutcomeName).VisibleText is not ("" or "Saving…"));
+            AssertOutcomeFits(app);
+            clock.Go();
+            app.WaitForText("Calibration could not be saved: ");
+            AssertOutcomeFits(app);
+            Assert.Contains(PreferenceStore.FileName, app.TextNamed(OutcomeName).VisibleText);
+        }
+    }
+
+    /// <summary>One line at its own size, within the span of the buttons below, and clear of them and of the tools above.</summary>
+    private static void AssertOutcomeFits(HeadlessApp app)
+    {
+        var drawn = app.Drawn.Single(placed => placed.Graphic.Object.Name == OutcomeName);
+        var line = Assert.Single(drawn.Lines, line => !string.IsNullOrWhiteSpace(line.Line)).Box;
+        var buttons = new[] { "ASSIGN CONTROLS", "SAVE CALIBRATION" }.Select(app.BoxOf).Aggregate((a, b) => a.Union(b));
+        var tools = app.BoxOf("Selected Axis Tools Border");
+        Assert.Equal(14, ((Text)drawn.Graphic).FontSize);
+        Assert.True(line.X >= buttons.X && line.XMax <= buttons.XMax, $"The line at {line} leaves the buttons' span {buttons}.");
+        Assert.True(line.Y - buttons.YMax >= Clearance, $"The line at {line} stands {line.Y - buttons.YMax} above the buttons.");
+        Assert.True(tools.Y - line.YMax >= Clearance, $"The line at {line} stands {tools.Y - line.YMax} below the tools.");
+    }
+
     private ScriptedGamepad OpenTestPage()
     {
         var pad = _app.Host.Gamepads.Plug("Pad");
@@ -226,10 +336,12 @@ public sealed class DirectGamepadSaveTests : IDisposable
     }
 
     /// <summary>The reverse of the active profile's first axis as the file holds it, and its deadzone as the page writes it.</summary>
-    private (bool Invert, string Deadzone) StoredAxis0()
+    /// <param name="profile">The name of the profile; the first one unless given.</param>
+    private (bool Invert, string Deadzone) StoredAxis0(string? profile = null)
     {
         using var set = StoredSet();
-        var record = set.RootElement.GetProperty("profiles")[0].GetProperty("calibration")[0];
+        var record = set.RootElement.GetProperty("profiles").EnumerateArray()
+            .First(stored => profile is null || stored.GetProperty("name").GetString() == profile).GetProperty("calibration")[0];
         var deadzone = (record.GetProperty("deadzone").GetSingle() * 100).ToString("0", CultureInfo.InvariantCulture);
         return (record.GetProperty("invert").GetBoolean(), $"DZ {deadzone}%");
     }

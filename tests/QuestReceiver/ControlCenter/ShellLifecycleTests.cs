@@ -85,8 +85,9 @@ public sealed class ShellLifecycleTests
             app.Host.Run(7);
             Assert.True(app.Shows("Could not read the settings on this Quest, and will keep trying"));
 
+            // A save waits for them as long as it would for the file, and is refused only then.
             app.PressInTurn("USE DIRECT GAMEPAD", "TEST / CALIBRATE", "[ ] REVERSE", "SAVE CALIBRATION *");
-            Assert.True(app.Shows("Stored profiles could not be read yet. Calibration was not saved."));
+            app.WaitForText("Stored profiles could not be read yet. Calibration was not saved.");
 
             app.PressInTurn("PROFILES", "CREATE", "OK");
             Assert.True(app.Shows("Stored profiles could not be read yet. The profile list cannot change until they are."));

@@ -7,7 +7,16 @@ internal sealed class DirectAxisCalibration(IPageContext context, TarvixDirectGa
 {
     public const int AxisCount = TarvixDirectGamepadSource.AxisTargetCount;
 
+    /// <summary>The report of the source that told the outcome of the latest press here; none before the first.</summary>
+    private long _ownReport = -1;
+
     public int Axis { get; private set; }
+
+    /// <summary>
+    /// The outcome of the latest press on the test or calibration page, as it stands now, while nothing pressed elsewhere has
+    /// told another since; empty otherwise.
+    /// </summary>
+    public string Outcome => source.StatusReportCount == _ownReport ? source.StatusMessage : "";
 
     public string RangeButtonLabel => Bold(source.HasGamepad && source.CalibrationCapturing ? "FINISH RANGE" : "BEGIN RANGE");
 
@@ -18,6 +27,7 @@ internal sealed class DirectAxisCalibration(IPageContext context, TarvixDirectGa
         if (source.CalibrationCapturing && source.CalibrationCaptureAxis != axis)
         {
             source.CancelCalibrationCapture("Range capture cancelled because another axis was selected.");
+            _ownReport = source.StatusReportCount;
         }
 
         Axis = axis;
@@ -56,6 +66,16 @@ internal sealed class DirectAxisCalibration(IPageContext context, TarvixDirectGa
     private void Run(Action command)
     {
         command();
-        source.WhenSaved.NowAndWhenSaved(() => context.Report(source.StatusMessage));
+        _ownReport = source.StatusReportCount;
+        source.WhenSaved.NowAndWhenSaved(() =>
+        {
+            // A save's result, and a reload that waited for it, are told where it was pressed, if the user is still there.
+            if (context.VisiblePage is Page.DirectGamepadTest or Page.DirectGamepadCalibration)
+            {
+                _ownReport = source.StatusReportCount;
+            }
+
+            context.Report(source.StatusMessage);
+        });
     }
 }

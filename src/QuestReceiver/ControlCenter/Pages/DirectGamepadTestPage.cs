@@ -43,7 +43,7 @@ internal sealed class DirectGamepadTestPage : PageView
     private readonly AxisRow[] _rows = new AxisRow[DirectAxisCalibration.AxisCount];
     private readonly LiveText _statusText;
     private readonly LiveText _selectedAxisText;
-    private readonly LiveText _outcomeText;
+    private readonly DirectOutcomeLine _outcomeLine;
     private readonly Text _centerButtonText;
     private readonly Text _captureButtonText;
     private readonly Text _curveButtonText;
@@ -84,12 +84,14 @@ internal sealed class DirectGamepadTestPage : PageView
         _curveButtonText = tools.SmallButton("CURVE: LINEAR", new(0.695f, 0.19f, 0.835f, 0.81f), calibration.DirectCalibrationCycleCurve);
         tools.SmallButton("RESET AXIS", new(0.845f, 0.19f, 0.975f, 0.81f), calibration.DirectCalibrationResetAxis);
 
-        // What the last press did, a refused save above all, is said on the page where it was pressed.
-        _outcomeText = Body.CreateLiveText("Direct Axis Lab Outcome", 14, Muted, new(0.04f, 0.207f, 0.96f, 0.234f), MiddleLeft);
-        Body.WideButton("ASSIGN CONTROLS", new(0.04f, 0.135f, 0.255f, 0.205f), navigation.ShowDirectGamepadAssignment);
-        Body.WideButton("PROFILES", new(0.27f, 0.135f, 0.45f, 0.205f), navigation.ShowDirectGamepadProfiles);
-        Body.WideButton("RELOAD SAVED", new(0.465f, 0.135f, 0.665f, 0.205f), calibration.DirectCalibrationReload);
-        _saveButtonText = Body.WideButton("SAVE CALIBRATION", new(0.68f, 0.135f, 0.96f, 0.205f), calibration.DirectCalibrationSave);
+        // What the last press here did, a refused save above all, is said on the page where it was pressed: on one line across
+        // the buttons' span, with a few pixels to spare above and below it in the smallest window. The buttons stand a little
+        // lower than the tools bar's spacing would put them, to make room for it.
+        _outcomeLine = new(Body.CreateText("Direct Axis Lab Outcome", "", 14, Muted, new(0.04f, 0.2f, 0.96f, 0.235f), MiddleLeft));
+        Body.WideButton("ASSIGN CONTROLS", new(0.04f, 0.13f, 0.255f, 0.2f), navigation.ShowDirectGamepadAssignment);
+        Body.WideButton("PROFILES", new(0.27f, 0.13f, 0.45f, 0.2f), navigation.ShowDirectGamepadProfiles);
+        Body.WideButton("RELOAD SAVED", new(0.465f, 0.13f, 0.665f, 0.2f), calibration.DirectCalibrationReload);
+        _saveButtonText = Body.WideButton("SAVE CALIBRATION", new(0.68f, 0.13f, 0.96f, 0.2f), calibration.DirectCalibrationSave);
         Body.CreateText("Direct Axis Lab Help", Help, 14, Muted, new(0.04f, 0.045f, 0.96f, 0.115f));
     }
 
@@ -97,7 +99,7 @@ internal sealed class DirectGamepadTestPage : PageView
     {
         _captureButtonText.Content = _calibration.RangeButtonLabel;
         _saveButtonText.Content = SaveLabel("SAVE CALIBRATION", _source.HasGamepad && _source.CalibrationDirty);
-        _outcomeText.Content = string.IsNullOrWhiteSpace(_source.StatusMessage) ? "" : Remark(Literal(_source.StatusMessage));
+        _outcomeLine.Show(_calibration.Outcome);
         if (!_source.HasGamepad)
         {
             _statusText.Content = $"{Warning("● NOT CONNECTED")}   Pair/connect a supported Bluetooth gamepad in Horizon Settings.";

@@ -13,8 +13,11 @@ internal sealed class GamepadStatus(string text = "")
     public string Text
     {
         get => _live?.Invoke() ?? _text;
-        set => (_text, _live) = (value, null);
+        set => (_text, _live, Reports) = (value, null, Reports + 1);
     }
+
+    /// <summary>How many outcomes were reported so far: a text that follows a save counts once, however often it changes.</summary>
+    public long Reports { get; private set; }
 
     /// <summary>Reports the outcome of a command that took effect.</summary>
     public bool Succeed(string outcome)
@@ -30,8 +33,11 @@ internal sealed class GamepadStatus(string text = "")
         return false;
     }
 
-    /// <summary>Shows a text that follows a save under way, where it gives one, until the next outcome is reported.</summary>
-    public void Follow(Func<string?> live) => _live = live;
+    /// <summary>
+    /// Shows a text that is worked out each time it is read, such as one that follows a save under way, until the next outcome
+    /// is reported.
+    /// </summary>
+    public void Follow(Func<string?> live) => (_live, Reports) = (live, Reports + 1);
 
     /// <summary>Whether the status still follows that save, with nothing reported since.</summary>
     public bool IsFollowing(Func<string?> live) => ReferenceEquals(_live, live);

@@ -30,6 +30,12 @@ public sealed partial class TarvixDirectGamepadSource : Component
 
     public string StatusMessage => _status.Text;
 
+    /// <summary>
+    /// How many outcomes <see cref="StatusMessage"/> has told so far, so that a page can tell whether it still tells the outcome
+    /// of what was pressed there: a save's progress and its result count as outcomes of their own.
+    /// </summary>
+    public long StatusReportCount => _status.Reports;
+
     // Devices
 
     public Gamepad? ActiveGamepad { get; private set; }

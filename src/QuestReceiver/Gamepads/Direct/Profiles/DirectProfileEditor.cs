@@ -84,9 +84,9 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
             return Refused("No gamepad detected. Nothing was saved.");
         }
 
-        if (RefuseWhileUnread("Nothing was saved."))
+        if (AfterStoredSet(SaveAssignment, "Nothing was saved.") is { } waiting)
         {
-            return Task.FromResult(false);
+            return waiting;
         }
 
         var (sent, name) = (assignment.Current, Set.ActiveName);
@@ -106,9 +106,9 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
             return Refused("No gamepad detected. Calibration was not saved.");
         }
 
-        if (RefuseWhileUnread("Calibration was not saved."))
+        if (AfterStoredSet(SaveCalibration, "Calibration was not saved.") is { } waiting)
         {
-            return Task.FromResult(false);
+            return waiting;
         }
 
         var (sent, name) = (calibration.Current, Set.ActiveName);
@@ -128,9 +128,9 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
             return Refused("No gamepad detected. Profile was not saved.");
         }
 
-        if (RefuseWhileUnread("Profile was not saved."))
+        if (AfterStoredSet(SaveActive, "Profile was not saved.") is { } waiting)
         {
-            return Task.FromResult(false);
+            return waiting;
         }
 
         var (sentAssignment, sentCalibration, name) = (assignment.Current, calibration.Current, Set.ActiveName);
@@ -149,14 +149,19 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
             ($"Profile {name} saved with assignment + calibration.", $"Profile {name} could not be saved"));
     }
 
-    /// <summary>Applies the results of the saves that have ended, in the order in which they were asked; every frame.</summary>
+    /// <summary>
+    /// Applies the results of the saves that have ended, in the order in which they were asked, and once none is left runs what
+    /// waited for them; every frame. Only then do their tasks end, so that whoever waits for them reads the status of both.
+    /// </summary>
     public void ApplyEndedSaves()
     {
+        // Made only in a frame in which a save ends, so that the other frames allocate nothing.
+        List<PendingSave>? ended = null;
         while (_saves.TryPeek(out var save) && save.Saved.IsCompleted)
         {
             _saves.Dequeue();
             save.Ended(save.Saved.Result);
-            save.Done.SetResult(save.Saved.Result);
+            (ended ??= []).Add(save);
         }
 
         if (_saves.Count == 0 && _afterSaves.Count > 0)
@@ -165,6 +170,8 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
             _afterSaves.Clear();
             waiting.ForEach(action => action());
         }
+
+        ended?.ForEach(save => save.Done.TrySetResult(save.Saved.Result));
     }
 
     // The active profile holds what a save under way is writing until its result applies, and what the file holds if it is
@@ -219,7 +226,7 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
         }
 
         assignment.Load(Set.Active.Assignment, isSaved: true);
-        return status.Succeed($"Assignment reloaded from profile {Set.ActiveName}.".WithSaveWarning(_storage.Preferences));
+        return Reloaded(_storage, $"Assignment reloaded from profile {Set.ActiveName}.");
     }
 
     public bool ReloadCalibration()
@@ -235,7 +242,15 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
         }
 
         calibration.Load(Set.Active.Calibration, isSaved: true);
-        return status.Succeed($"Calibration reloaded from profile {Set.ActiveName}.".WithSaveWarning(_storage.Preferences));
+        return Reloaded(_storage, $"Calibration reloaded from profile {Set.ActiveName}.");
+    }
+
+    // What a reload shows is what the store holds: it waits to be written only while this controller's documents do, and the
+    // warning goes once they are saved or forgotten.
+    private bool Reloaded(DirectProfileStorage storage, string outcome)
+    {
+        status.Follow(() => storage.HasUnsavedDocuments ? outcome.WithSaveWarning(storage.Preferences) : outcome);
+        return true;
     }
 
     public bool SetActive(int index)
@@ -383,6 +398,50 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
         var origin = olderAssignment is null && olderCalibration is null ? "defaults" : "saved settings";
         _firstSave = storage.Save(Set, SaveKind.Unattended);
         return ($"Created profile Default from {origin}.", false);
+    }
+
+    /// <summary>
+    /// While the stored profiles cannot be read, waits for them as patiently as a save waits for the file, then saves on top of
+    /// them: the edits go on top of the stored active profile as they arrive. Refused if they still cannot be read by then;
+    /// null, waiting for nothing, once they are read.
+    /// </summary>
+    private Task<bool>? AfterStoredSet(Func<Task<bool>> save, string notSaved)
+    {
+        if (!IsOpen || !IsSetUnread)
+        {
+            return null;
+        }
+
+        var (storage, preferences) = (_storage, _storage.Preferences);
+        var result = new TaskCompletionSource<bool>();
+
+        // A save reads the file first, and with nothing to save it only reads it.
+        var read = preferences.SaveAsync(SaveKind.Asked);
+        status.Follow(() => preferences.SavingNotice ?? "Saving…");
+        _saves.Enqueue(new(read, _ =>
+        {
+            if (!ReferenceEquals(_storage, storage))
+            {
+                // The stored choice of gamepad took over, and with it that gamepad's own profiles.
+                result.SetResult(false);
+            }
+            else if (IsSetUnread)
+            {
+                status.Text = $"{NotReadYet} {notSaved}";
+                result.SetResult(false);
+            }
+            else
+            {
+                save().ContinueWith(
+                    saved => result.SetResult(saved.Result),
+                    CancellationToken.None,
+                    TaskContinuationOptions.ExecuteSynchronously,
+                    TaskScheduler.Default);
+            }
+        }, new()));
+        _lastSave = result.Task;
+        ApplyEndedSaves();
+        return result.Task;
     }
 
     // The list is one stored document: a change to the one in memory would be saved over the whole stored list.

@@ -62,6 +62,10 @@ internal sealed class DirectProfileStorage(PreferenceStore preferences, Log log,
         return preferences.SaveOrForget(kind, [.. keys.OfType<string>()]);
     }
 
+    /// <summary>Whether the store holds a change of these documents that is not on the disk yet.</summary>
+    public bool HasUnsavedDocuments =>
+        preferences.IsUnsaved(_profilesKey) || preferences.IsUnsaved(_assignmentKey) || preferences.IsUnsaved(_calibrationKey);
+
     /// <summary>The key of the controller whose documents these are.</summary>
     public string DeviceKey => deviceKey;
 
