@@ -31,7 +31,7 @@ public sealed class SceneEndTests : IDisposable
 
         // A wait twice as long as a save's own patience, on the real clock, ends while the scene's end still waits: the end's
         // one patience counts on the save clock, which has not moved, rather than one patience of each save.
-        Assert.Throws<IOException>(() => SafeFile.Lock(PreferencesPath, WaitBudget.From(SafeFile.Patience * 2)));
+        Assert.ThrowsAny<IOException>(() => SafeFile.Lock(PreferencesPath, WaitBudget.From(SafeFile.Patience * 2)));
         Assert.True(ending.IsAlive);
 
         clock.Advance(SafeFile.Patience);

@@ -55,7 +55,8 @@ internal sealed class SaveLock : IDisposable
         _turn.Dispose();
     }
 
-    private static FileHeldException TooLong(string path, Exception? inner) => new($"{path} is held by another program or another save.", inner);
+    private static FileHeldException TooLong(string path, Exception? inner) =>
+        new($"{path} is held by another program or another save.", inner);
 
     private static SafeFileHandle Open(string path, string lockPath, WaitBudget budget)
     {

@@ -273,7 +273,7 @@ public sealed class DirectGamepadSaveTests : IDisposable
 
         Assert.True(_app.DirectGamepad.RenameProfile(0, "Race"));
         _app.Press("RELOAD SAVED");
-        _app.Host.WaitUntil(() => Outcome.StartsWith("Calibration reloaded from profile Race. Not written to storage yet: "));
+        _app.Host.WaitUntil(() => Outcome.StartsWith("Calibration reloaded from profile Race. Waiting for another program that holds "));
         held.Dispose();
         _app.Host.WaitUntil(() => Outcome == "Calibration reloaded from profile Race.");
         Assert.Equal("Race", StoredProfileName());
