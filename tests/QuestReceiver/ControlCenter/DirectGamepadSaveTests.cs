@@ -199,9 +199,10 @@ public sealed class DirectGamepadSaveTests : IDisposable
         _clock.Go();
         Assert.Equal(!heldAtExit, _app.Host.Scene.SavedEverything);
         var lost = _app.Host.Log.Where(entry => entry.Level == LogLevel.Error).Select(entry => entry.Message).ToList();
-        Assert.Equal(heldAtExit, lost.Any(message => message.StartsWith(
-            "The Direct Gamepad profile Default of Pad was not saved at exit. Calibration could not be saved: ", StringComparison.Ordinal)));
-        Assert.Equal(heldAtExit, lost.Any(message => message.StartsWith("These settings were not saved at exit: ", StringComparison.Ordinal)
+        const string Named = "The Direct Gamepad profile Default of Pad was not saved at exit. Calibration could not be saved: ";
+        Assert.Equal(heldAtExit, lost.Any(message => message.StartsWith(Named, StringComparison.Ordinal)));
+        Assert.Equal(heldAtExit, lost.Any(message =>
+            message.StartsWith("These settings were not saved at exit: ", StringComparison.Ordinal)
             && message.Contains("Tarvix.DirectGamepad.Calibration.v1.", StringComparison.Ordinal)));
         Assert.Equal(!heldAtExit, StoredAxis0().Invert);
         Assert.False(StoredAxis(1).Invert);

@@ -196,8 +196,8 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
     public string? SaveForTheLastTime(PreferenceStore preferences)
     {
         FinishSaves(preferences);
-        var refusedAssignment = IsStillUnsaved(_refusedAssignment, assignment.Generation, assignment.IsDirty) ? _refusedAssignment : null;
-        var refusedCalibration = IsStillUnsaved(_refusedCalibration, calibration.Generation, calibration.IsDirty) ? _refusedCalibration : null;
+        var refusedAssignment = StillUnsaved(_refusedAssignment, assignment.Generation, assignment.IsDirty);
+        var refusedCalibration = StillUnsaved(_refusedCalibration, calibration.Generation, calibration.IsDirty);
         (_refusedAssignment, _refusedCalibration) = (null, null);
         if (!IsOpen || (refusedAssignment is null && refusedCalibration is null))
         {
@@ -654,9 +654,9 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
     }
 
     // Another load of the controller, a reload or a save that landed since has put other edits, or none, on the page.
-    private bool IsStillUnsaved<T>(RefusedSave<T>? refused, long generation, bool isDirty)
+    private RefusedSave<T>? StillUnsaved<T>(RefusedSave<T>? refused, long generation, bool isDirty)
         where T : class =>
-        refused is not null && ReferenceEquals(refused.Storage, _storage) && refused.Generation == generation && isDirty;
+        refused is not null && ReferenceEquals(refused.Storage, _storage) && refused.Generation == generation && isDirty ? refused : null;
 
     /// <summary>A save handed to the store, what to do once it has ended, and the task that ends after that.</summary>
     private sealed record PendingSave(Task<bool> Saved, Action<bool> Ended, TaskCompletionSource<bool> Done);
