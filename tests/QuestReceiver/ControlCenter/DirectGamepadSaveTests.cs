@@ -53,9 +53,12 @@ public sealed class DirectGamepadSaveTests : IDisposable
 
         Assert.Equal(("[X] REVERSE", true), (Reverse, IsUnsaved));
         _app.Host.Run(2.5);
+        Assert.False(StoredAxis0().Invert);
+
+        // Nothing wrote it while the application ran; its exit tries it once more.
         _app.Restart();
         _app.PressInTurn("USE DIRECT GAMEPAD", "TEST / CALIBRATE");
-        Assert.Equal("[ ] REVERSE", Reverse);
+        Assert.Equal("[X] REVERSE", Reverse);
     }
 
     [Fact]
@@ -156,6 +159,53 @@ public sealed class DirectGamepadSaveTests : IDisposable
         var preferences = _app.Host.Preferences;
         _app.Host.WaitUntil(() => preferences.UnsavedKeys.Count == 0 && !preferences.IsSaving && preferences.SaveError is null);
         Assert.Equal(("Race", false), (StoredProfileName(), StoredAxis0().Invert));
+    }
+
+    // An exit after a refused SAVE tries it once more, within the one patience of the end, and names it when it is refused again.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_exit_after_a_refused_save_tries_it_once_more_and_names_the_profile_when_it_is_still_refused(bool heldAtExit)
+    {
+        OpenTestPage();
+        var closing = _app.Host.Scene.Host.Writers.Closing;
+        _app.Host.SettlesSaves = false;
+        var held = HeldElsewhere.Saving(PreferencesPath);
+        _app.PressInTurn("[ ] REVERSE", "SAVE CALIBRATION *");
+        _app.WaitForText("Calibration could not be saved: ");
+
+        // Never asked to be saved: the exit neither saves it nor names it.
+        Assert.True(_app.DirectGamepad.ToggleInvert(1));
+        Assert.Equal(("[X] REVERSE", true), (Reverse, IsUnsaved));
+        if (!heldAtExit)
+        {
+            held.Dispose();
+        }
+
+        _clock.StandStill();
+        var ending = new Thread(_app.Host.Scene.Dispose);
+        ending.Start();
+        if (heldAtExit)
+        {
+            // While the saves' clock stands, the end waits however long it tries; moved on by one patience, it is refused.
+            Patience.WaitUntil(() => closing.HasBegun, "the end of the scene");
+            _clock.WaitForReads(50);
+            Assert.True(ending.IsAlive);
+            _clock.Advance(SafeFile.Patience);
+        }
+
+        Assert.True(ending.Join(Patience.Limit), "The end waited longer than its one patience.");
+        held.Dispose();
+        _clock.Go();
+        Assert.Equal(!heldAtExit, _app.Host.Scene.SavedEverything);
+        var lost = _app.Host.Log.Where(entry => entry.Level == LogLevel.Error).Select(entry => entry.Message).ToList();
+        const string Named = "The Direct Gamepad profile Default of Pad was not saved at exit. Calibration could not be saved: ";
+        Assert.Equal(heldAtExit, lost.Any(message => message.StartsWith(Named, StringComparison.Ordinal)));
+        Assert.Equal(heldAtExit, lost.Any(message =>
+            message.StartsWith("These settings were not saved at exit: ", StringComparison.Ordinal)
+            && message.Contains("Tarvix.DirectGamepad.Calibration.v1.", StringComparison.Ordinal)));
+        Assert.Equal(!heldAtExit, StoredAxis0().Invert);
+        Assert.False(StoredAxis(1).Invert);
     }
 
     [Fact]
@@ -344,6 +394,14 @@ public sealed class DirectGamepadSaveTests : IDisposable
             .First(stored => profile is null || stored.GetProperty("name").GetString() == profile).GetProperty("calibration")[0];
         var deadzone = (record.GetProperty("deadzone").GetSingle() * 100).ToString("0", CultureInfo.InvariantCulture);
         return (record.GetProperty("invert").GetBoolean(), $"DZ {deadzone}%");
+    }
+
+    /// <summary>The reverse of an axis of the active profile as the file holds it.</summary>
+    private (bool Invert, float Deadzone) StoredAxis(int axis)
+    {
+        using var set = StoredSet();
+        var record = set.RootElement.GetProperty("profiles")[0].GetProperty("calibration")[axis];
+        return (record.GetProperty("invert").GetBoolean(), record.GetProperty("deadzone").GetSingle());
     }
 
     private JsonDocument StoredSet() => JsonDocument.Parse(StoredValues().Single(entry =>

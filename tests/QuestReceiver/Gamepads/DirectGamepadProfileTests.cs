@@ -193,7 +193,8 @@ public sealed class DirectGamepadProfileTests : GamepadTestBase
         Assert.True(Host.Preferences.Save());
         Assert.Equal((true, true), (Source.CalibrationDirty, Source.GetCalibrationInvert(LeftX)));
 
-        Restart();
-        Assert.Equal(("Theirs", false), (Source.ActiveProfileName, Source.GetCalibrationInvert(LeftX)));
+        // Read as a restart would read them, but without the exit, which tries the refused save once more.
+        var stored = new PreferenceStore(Host.DataFolder, new Log(_ => { }));
+        Assert.Equal(other.GetString(key), stored.GetString(key));
     }
 }

@@ -300,6 +300,18 @@ public sealed partial class TarvixDirectGamepadSource : Component
         RefreshDeviceNow();
     }
 
+    /// <summary>
+    /// Lets the profile saves under way end as the scene ends, within its one patience, tries once more a refused save whose
+    /// edits are still unsaved, and names the profile when they are lost.
+    /// </summary>
+    protected override void OnSceneEnd(SceneEnd end)
+    {
+        if (_profiles.SaveForTheLastTime(Host.Preferences) is { } reason)
+        {
+            end.Lost($"The Direct Gamepad profile {ActiveProfileName} of {DeviceDisplayName} was not saved at exit. {reason}");
+        }
+    }
+
     protected override void OnDestroy() => Host.Preferences.StoredValuesArrived -= TakeStoredValues;
 
     protected override void OnEnable() => RefreshDeviceNow();

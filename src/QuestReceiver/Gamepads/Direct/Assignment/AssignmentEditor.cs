@@ -17,6 +17,12 @@ internal sealed class AssignmentEditor(GamepadStatus status)
 
     public bool IsDirty { get; private set; }
 
+    /// <summary>
+    /// Counts the times that the edits were dropped or saved, so that a save refused earlier can tell whether the edits on the
+    /// page are still those it carried.
+    /// </summary>
+    public long Generation { get; private set; }
+
     /// <summary>Whether the values came from storage or went there, edits since then aside.</summary>
     public bool HasSaved { get; private set; }
 
@@ -32,6 +38,7 @@ internal sealed class AssignmentEditor(GamepadStatus status)
         CancelListening();
         (Current, IsDirty, HasSaved) = (assignment, false, isSaved);
         Array.Clear(_touched);
+        Generation++;
     }
 
     /// <summary>Takes another stored assignment with the user's changes on top of it, which stay unsaved.</summary>
@@ -60,6 +67,7 @@ internal sealed class AssignmentEditor(GamepadStatus status)
 
         (Current, IsDirty, HasSaved) = (written, false, true);
         Array.Clear(_touched);
+        Generation++;
     }
 
     public void ResetDefaults(string profileName)

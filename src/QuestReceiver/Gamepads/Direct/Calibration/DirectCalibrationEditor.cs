@@ -14,6 +14,12 @@ internal sealed class DirectCalibrationEditor(GamepadStatus status)
 
     public bool IsDirty { get; private set; }
 
+    /// <summary>
+    /// Counts the times that the edits were dropped or saved, so that a save refused earlier can tell whether the edits on the
+    /// page are still those it carried.
+    /// </summary>
+    public long Generation { get; private set; }
+
     /// <summary>Whether the values came from storage or went there, edits since then aside.</summary>
     public bool HasSaved { get; private set; }
 
@@ -33,6 +39,7 @@ internal sealed class DirectCalibrationEditor(GamepadStatus status)
         CancelCapture();
         (Current, IsDirty, HasSaved) = (records, false, isSaved);
         Array.Clear(_touched);
+        Generation++;
     }
 
     /// <summary>Takes other stored values with the user's changes on top of them, which stay unsaved.</summary>
@@ -67,6 +74,7 @@ internal sealed class DirectCalibrationEditor(GamepadStatus status)
 
         (Current, IsDirty, HasSaved) = (written, false, true);
         Array.Clear(_touched);
+        Generation++;
     }
 
     public bool SetRest(int axis, float raw)

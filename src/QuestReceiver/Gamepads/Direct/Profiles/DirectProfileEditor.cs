@@ -14,6 +14,11 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
     private Task<bool>? _firstSave;
     private Task _lastSave = Task.CompletedTask;
 
+    // The latest save of each half that the user asked for and that the disk refused, until a save of that half lands: an exit
+    // tries it once more while the edits it carried are still on the page.
+    private RefusedSave<ControlAssignment>? _refusedAssignment;
+    private RefusedSave<IReadOnlyList<AxisCalibration>>? _refusedCalibration;
+
     /// <summary>Empty while no controller is open; otherwise it has an active profile, and every profile in it is valid.</summary>
     public StoredProfileSet Set { get; private set; } = new();
 
@@ -91,12 +96,14 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
 
         var (sent, name) = (assignment.Current, Set.ActiveName);
         var written = assignment.OnTopOf(Set.Active.Assignment);
+        var asked = new RefusedSave<ControlAssignment>(_storage, assignment.Generation, written, sent);
         return StoreActive(
             _storage,
             Set.Active with { Assignment = written },
             (written, null),
             () => assignment.MarkSaved(written, sent),
-            ($"Assignment saved in profile {name}.", "Assignment could not be saved"));
+            ($"Assignment saved in profile {name}.", "Assignment could not be saved"),
+            isSaved => _refusedAssignment = isSaved ? null : asked);
     }
 
     public Task<bool> SaveCalibration()
@@ -113,12 +120,14 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
 
         var (sent, name) = (calibration.Current, Set.ActiveName);
         var written = calibration.OnTopOf(Set.Active.Calibration);
+        var asked = new RefusedSave<IReadOnlyList<AxisCalibration>>(_storage, calibration.Generation, written, sent);
         return StoreActive(
             _storage,
             Set.Active with { Calibration = written },
             (null, written),
             () => calibration.MarkSaved(written, sent),
-            ($"Calibration saved in profile {name}.", "Calibration could not be saved"));
+            ($"Calibration saved in profile {name}.", "Calibration could not be saved"),
+            isSaved => _refusedCalibration = isSaved ? null : asked);
     }
 
     public Task<bool> SaveActive()
@@ -137,6 +146,9 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
         var assignmentWritten = assignment.OnTopOf(Set.Active.Assignment);
         var calibrationWritten = calibration.OnTopOf(Set.Active.Calibration);
         var edited = Set.Active with { Assignment = assignmentWritten, Calibration = calibrationWritten };
+        var askedAssignment = new RefusedSave<ControlAssignment>(_storage, assignment.Generation, assignmentWritten, sentAssignment);
+        var askedCalibration = new RefusedSave<IReadOnlyList<AxisCalibration>>(
+            _storage, calibration.Generation, calibrationWritten, sentCalibration);
         return StoreActive(
             _storage,
             edited,
@@ -146,7 +158,8 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
                 assignment.MarkSaved(assignmentWritten, sentAssignment);
                 calibration.MarkSaved(calibrationWritten, sentCalibration);
             },
-            ($"Profile {name} saved with assignment + calibration.", $"Profile {name} could not be saved"));
+            ($"Profile {name} saved with assignment + calibration.", $"Profile {name} could not be saved"),
+            isSaved => (_refusedAssignment, _refusedCalibration) = isSaved ? (null, null) : (askedAssignment, askedCalibration));
     }
 
     /// <summary>
@@ -172,6 +185,49 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
         }
 
         ended?.ForEach(save => save.Done.TrySetResult(save.Saved.Result));
+    }
+
+    /// <summary>
+    /// For the end of the scene, within its one patience: lets the saves under way end, then tries once more a save that the
+    /// user asked for and that was refused, while the edits it carried are still unsaved on the page. It writes what that save
+    /// carried, and nothing edited after it, so that an edit never asked to be saved stays unsaved. Why it is still unsaved, or
+    /// null when nothing asked is lost.
+    /// </summary>
+    public string? SaveForTheLastTime(PreferenceStore preferences)
+    {
+        FinishSaves(preferences);
+        var refusedAssignment = StillUnsaved(_refusedAssignment, assignment.Generation, assignment.IsDirty);
+        var refusedCalibration = StillUnsaved(_refusedCalibration, calibration.Generation, calibration.IsDirty);
+        (_refusedAssignment, _refusedCalibration) = (null, null);
+        if (!IsOpen || (refusedAssignment is null && refusedCalibration is null))
+        {
+            return null;
+        }
+
+        var (name, written) = (Set.ActiveName, (refusedAssignment?.Written, refusedCalibration?.Written));
+        (string, string) texts = written switch
+        {
+            ({ }, { }) => ($"Profile {name} saved with assignment + calibration.", $"Profile {name} could not be saved"),
+            ({ }, null) => ($"Assignment saved in profile {name}.", "Assignment could not be saved"),
+            _ => ($"Calibration saved in profile {name}.", "Calibration could not be saved"),
+        };
+        var saved = StoreActive(
+            _storage,
+            Set.Active with
+            {
+                Assignment = written.Item1 ?? Set.Active.Assignment,
+                Calibration = written.Item2 ?? Set.Active.Calibration,
+            },
+            written,
+            () =>
+            {
+                refusedAssignment?.MarkSaved(assignment.MarkSaved);
+                refusedCalibration?.MarkSaved(calibration.MarkSaved);
+            },
+            texts,
+            _ => { });
+        FinishSaves(preferences);
+        return saved.IsCompletedSuccessfully && saved.Result ? null : status.Text;
     }
 
     // The active profile holds what a save under way is writing until its result applies, and what the file holds if it is
@@ -472,7 +528,8 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
         StoredProfile edited,
         (ControlAssignment? Assignment, IReadOnlyList<AxisCalibration>? Calibration) older,
         Action markSaved,
-        (string Saved, string Refused) texts)
+        (string Saved, string Refused) texts,
+        Action<bool> noteOutcome)
     {
         var (set, before) = (Set, Set.Active);
         Set.Active = edited;
@@ -483,6 +540,7 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
             () => preferences.SavingNotice,
             isSaved =>
             {
+                noteOutcome(isSaved);
                 if (isSaved)
                 {
                     // Another controller's set, or another load of this one, by now has editors of its own.
@@ -576,6 +634,40 @@ internal sealed class DirectProfileEditor(GamepadStatus status, AssignmentEditor
         return done.Task;
     }
 
+    /// <summary>
+    /// Waits for the store's saves under way and applies their results here, until none of this editor's is left: a result can
+    /// start another save, as one that waited for the stored profiles does.
+    /// </summary>
+    private void FinishSaves(PreferenceStore preferences)
+    {
+        while (_saves.Count > 0)
+        {
+            preferences.FinishSaves();
+            if (!_saves.Peek().Saved.IsCompleted)
+            {
+                // Not a save of the store's, which has none left: nothing here can wait for it.
+                return;
+            }
+
+            ApplyEndedSaves();
+        }
+    }
+
+    // Another load of the controller, a reload or a save that landed since has put other edits, or none, on the page.
+    private RefusedSave<T>? StillUnsaved<T>(RefusedSave<T>? refused, long generation, bool isDirty)
+        where T : class =>
+        refused is not null && ReferenceEquals(refused.Storage, _storage) && refused.Generation == generation && isDirty ? refused : null;
+
     /// <summary>A save handed to the store, what to do once it has ended, and the task that ends after that.</summary>
     private sealed record PendingSave(Task<bool> Saved, Action<bool> Ended, TaskCompletionSource<bool> Done);
+
+    /// <summary>
+    /// A save of one half that the user asked for: which load of which controller, the generation of that half's edits then,
+    /// what it wrote on top of the stored profile, and the editor's values it was made of.
+    /// </summary>
+    private sealed record RefusedSave<T>(DirectProfileStorage Storage, long Generation, T Written, T Sent)
+        where T : class
+    {
+        public void MarkSaved(Action<T, T> markSaved) => markSaved(Written, Sent);
+    }
 }
